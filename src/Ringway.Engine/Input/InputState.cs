@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Ringway.Engine;
+
+/// <summary>Keys the game can ask about; the desktop host maps its keyboard and gamepad onto these.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt,
+    Up, Down, Left, Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum PointerPhase { Began, Held, Ended }
+
+/// <summary>One touch (the mouse on the desktop), in screen pixels from the top left.</summary>
+public readonly record struct Pointer(int Id, Vector2 Position, PointerPhase Phase);
+
+/// <summary>
+/// What the host reports for the coming frame. Hosts write it; the engine takes a snapshot of it once per frame
+/// so every behaviour sees the same input.
+/// </summary>
+public sealed class RawInput
+{
+    public readonly HashSet<Key> Held = new();
+    public readonly List<Pointer> Pointers = new();
+    public Vector3 Acceleration = new(0, 0, -1);
+    public Vector2 ScreenSize = new(1280, 720);
+}
+
+/// <summary>The input snapshot of this frame.</summary>
+public sealed class InputState
+{
+    readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    readonly bool[] _wasHeld = new bool[Enum.GetValues<Key>().Length];
+    readonly List<Pointer> _pointers = new();
+
+    public IReadOnlyList<Pointer> Pointers => _pointers;
+
+    /// <summary>Device acceleration in g, device axes: x right, y up the screen, z out of the screen.</summary>
+    public Vector3 Acceleration { get; private set; } = new(0, 0, -1);
+
+    public Vector2 ScreenSize { get; private set; } = new(1280, 720);
+
+    public bool IsHeld(Key key) => _held[(int)key];
+    public bool WasPressed(Key key) => _held[(int)key] && !_wasHeld[(int)key];
+    public bool WasReleased(Key key) => !_held[(int)key] && _wasHeld[(int)key];
+
+    internal void Snapshot(RawInput raw)
+    {
+        Array.Copy(_held, _wasHeld, _held.Length);
+        Array.Clear(_held);
+        foreach (var k in raw.Held) _held[(int)k] = true;
+        _pointers.Clear();
+        _pointers.AddRange(raw.Pointers);
+        Acceleration = raw.Acceleration;
+        ScreenSize = raw.ScreenSize;
+    }
+}

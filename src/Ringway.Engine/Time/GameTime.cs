@@ -1,0 +1,41 @@
+namespace Ringway.Engine;
+
+/// <summary>Frame time, time scale and the game clock. Frame time is real time × time scale.</summary>
+public sealed class GameTime
+{
+    float _timeScale = 1f;
+
+    /// <summary>The fixed physics step, seconds.</summary>
+    public float FixedStep { get; } = 0.01f;
+
+    /// <summary>Longest real frame the engine accepts; a longer stall is counted as this much.</summary>
+    public float MaxFrame { get; } = 0.25f;
+
+    /// <summary>Scaled seconds since the last frame; the fixed step inside a physics step.</summary>
+    public float DeltaTime => InPhysicsStep ? FixedStep * _timeScale : FrameDelta;
+
+    public float FrameDelta { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>The game clock: the sum of scaled frame time.</summary>
+    public double Now { get; private set; }
+    public double RealNow { get; private set; }
+    public long FrameCount { get; private set; }
+    public bool InPhysicsStep { get; internal set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 100f) : 1f;
+    }
+
+    internal void Advance(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        UnscaledDeltaTime = Math.Min(realDelta, MaxFrame);
+        FrameDelta = UnscaledDeltaTime * _timeScale;
+        Now += FrameDelta;
+        RealNow += UnscaledDeltaTime;
+        FrameCount++;
+    }
+}

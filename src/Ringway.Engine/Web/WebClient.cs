@@ -1,0 +1,140 @@
+using System.Net;
+using System.Net.Http.Headers;
+using StbImageSharp;
+
+namespace Ringway.Engine;
+
+/// <summary>One GET request; a routine can wait on it. Finishes with either a body or an error, never both.</summary>
+public sealed class WebRequest : IAwaitable
+{
+    volatile bool _done;
+
+    internal WebRequest(string url) => Url = url;
+
+    public string Url { get; }
+    public bool IsDone => _done;
+    public bool Succeeded => _done && Error == null;
+    public string? Error { get; private set; }
+    public int StatusCode { get; private set; }
+    public string? ContentType { get; private set; }
+    public byte[] Bytes { get; private set; } = [];
+    public string Text { get; private set; } = "";
+    public Picture? Picture { get; private set; }
+
+    internal void Finish(int status, string? contentType, byte[] bytes, string text, Picture? picture)
+    {
+        StatusCode = status; ContentType = contentType; Bytes = bytes; Text = text; Picture = picture;
+        _done = true;
+    }
+
+    internal void Fail(int status, string error)
+    {
+        StatusCode = status; Error = error;
+        _done = true;
+    }
+}
+
+/// <summary>HTTP GET of text and pictures with a time limit and a size cap; the work runs off the game thread.</summary>
+public sealed class WebClient
+{
+    static readonly HttpClient Http = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, ConnectTimeout = TimeSpan.FromSeconds(10) })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
+    public long MaxTextBytes { get; set; } = 2 * 1024 * 1024;
+    public long MaxImageBytes { get; set; } = 4 * 1024 * 1024;
+    public int MaxImageSide { get; set; } = 2048;
+
+    public WebRequest GetText(string url) => Start(url, MaxTextBytes, decodePicture: false);
+    public WebRequest GetPicture(string url) => Start(url, MaxImageBytes, decodePicture: true);
+
+    WebRequest Start(string url, long cap, bool decodePicture)
+    {
+        var request = new WebRequest(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            request.Fail(0, $"not an http or https address: {url}");
+            return request;
+        }
+        _ = Task.Run(() => Run(request, uri, cap, decodePicture));
+        return request;
+    }
+
+    async Task Run(WebRequest request, Uri uri, long cap, bool decodePicture)
+    {
+        using var cts = new CancellationTokenSource(Timeout);
+        int status = 0;
+        try
+        {
+            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode) { request.Fail(status, $"HTTP {status} {response.ReasonPhrase}"); return; }
+            if (response.Content.Headers.ContentLength is long declared && declared > cap)
+            {
+                request.Fail(status, $"body of {declared} bytes is larger than the {cap} allowed");
+                return;
+            }
+            var bytes = await ReadCapped(response.Content, cap, cts.Token).ConfigureAwait(false);
+            if (bytes == null) { request.Fail(status, $"body is larger than the {cap} allowed"); return; }
+            var contentType = response.Content.Headers.ContentType?.MediaType;
+            if (!decodePicture)
+            {
+                request.Finish(status, contentType, bytes, DecodeText(bytes, response.Content.Headers.ContentType), null);
+                return;
+            }
+            var picture = DecodePicture(bytes, out var why);
+            if (picture == null) request.Fail(status, why!);
+            else request.Finish(status, contentType, bytes, "", picture);
+        }
+        catch (OperationCanceledException) { request.Fail(status, $"no complete answer within {Timeout.TotalSeconds:0.#} s"); }
+        catch (HttpRequestException e) { request.Fail(status, e.Message); }
+        catch (IOException e) { request.Fail(status, e.Message); }
+    }
+
+    static async Task<byte[]?> ReadCapped(HttpContent content, long cap, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > cap) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
+    static string DecodeText(byte[] bytes, MediaTypeHeaderValue? type)
+    {
+        var encoding = System.Text.Encoding.UTF8;
+        try { if (type?.CharSet is { } cs) encoding = System.Text.Encoding.GetEncoding(cs.Trim('"')); }
+        catch (ArgumentException) { }
+        return encoding.GetString(bytes).TrimStart('\uFEFF');
+    }
+
+    /// <summary>PNG or JPEG bytes to a picture; refuses what is not a picture or is too large before decoding.</summary>
+    public Picture? DecodePicture(byte[] bytes, out string? why)
+    {
+        why = null;
+        try
+        {
+            var info = ImageInfo.FromStream(new MemoryStream(bytes));
+            if (info == null) { why = "not a picture"; return null; }
+            if (info.Value.Width > MaxImageSide || info.Value.Height > MaxImageSide)
+            {
+                why = $"picture of {info.Value.Width}×{info.Value.Height} is larger than {MaxImageSide}×{MaxImageSide}";
+                return null;
+            }
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return new Picture(image.Width, image.Height, image.Data);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            why = $"not a readable picture ({e.Message})";
+            return null;
+        }
+    }
+}
