@@ -14,6 +14,7 @@ public sealed class PromoHost : IDisposable
 {
     public const string HostPlaceholder = "{host}";
     const int MaxRequestHeadBytes = 8 * 1024;
+    const int RequestsKept = 1000;
     static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(5);
     static readonly HashSet<string> TextExtensions = new(StringComparer.OrdinalIgnoreCase) { ".txt", ".json", ".html" };
 
@@ -42,7 +43,7 @@ public sealed class PromoHost : IDisposable
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseUrl { get; }
 
-    /// <summary>Request targets (path and query, as sent) in the order they arrived.</summary>
+    /// <summary>The latest request targets (path and query, as sent) in the order they arrived.</summary>
     public IReadOnlyList<string> Requests { get { lock (_requests) return _requests.ToArray(); } }
 
     public void Dispose()
@@ -104,7 +105,11 @@ public sealed class PromoHost : IDisposable
         if (requestLine.Length != 3 || !requestLine[2].StartsWith("HTTP/1.", StringComparison.Ordinal) || !requestLine[1].StartsWith('/'))
             return (400, "text/plain", "bad request"u8.ToArray(), false);
         var (method, target) = (requestLine[0], requestLine[1]);
-        lock (_requests) _requests.Add(target);
+        lock (_requests)
+        {
+            if (_requests.Count == RequestsKept) _requests.RemoveAt(0);
+            _requests.Add(target);
+        }
         if (method is not ("GET" or "HEAD")) return (405, "text/plain", "only GET and HEAD"u8.ToArray(), false);
         bool headOnly = method == "HEAD";
 
