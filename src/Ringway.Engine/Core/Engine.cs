@@ -281,6 +281,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Saves the preferences and closes the log; the last thing a host does.</summary>
     public void Dispose()
     {
+        // Quitting ends every object as a scene change would, so their destroy hooks let go of shared state.
+        Scenes.Active?.Unload();
+        _survivors.Unload();
         Prefs.Flush();
         Log.Dispose();
     }
