@@ -213,13 +213,14 @@ public sealed class Scene
 
     internal void Unload()
     {
+        // The world goes first: bodies and colliders leaving with their objects then have nothing to re-home.
+        Physics.Dispose();
         IsLive = false;
         var roots = _roots.ToArray();
         IsLive = true; // disable/destroy hooks still run for the old scene's objects
         foreach (var r in roots) DestroyTree(r);
         IsLive = false;
         IsUnloaded = true;
-        Physics.Dispose();
     }
 
     internal void Compact()
