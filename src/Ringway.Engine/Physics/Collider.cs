@@ -9,7 +9,8 @@ namespace Ringway.Engine.Physics;
 /// A collision shape on a scene object; a trigger reports overlaps instead of colliding. A collider moves with
 /// the nearest enabled <see cref="Rigidbody"/> on its object or above; without one it is static. A static
 /// collider moved by script is put where its transform says before each step, but it does not push what it
-/// meets: give moving hazards a kinematic body.
+/// meets: give moving hazards a kinematic body. A collider's place on its body is taken when it joins the world
+/// or its shape changes; moving a child collider against its body, or reparenting it, counts from its next enable.
 /// </summary>
 public abstract class Collider : Component
 {

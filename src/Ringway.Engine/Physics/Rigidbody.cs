@@ -81,7 +81,7 @@ public sealed class Rigidbody : Component
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => Body != null ? Body.Position : Transform.TransformPoint(_centerOfMass);
 
-    /// <summary>World-space velocity of the centre of mass, metres per second.</summary>
+    /// <summary>World-space velocity of the centre of mass, metres per second. A kinematic body's comes from its transform.</summary>
     public Vector3 Velocity
     {
         get => Body != null ? Body.Velocity : _velocity;

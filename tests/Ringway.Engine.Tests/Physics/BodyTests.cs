@@ -9,6 +9,7 @@ public class BodyTests
     [InlineData("box")]
     [InlineData("sphere")]
     [InlineData("mesh")]
+    [InlineData("capsule")]
     public void A_dropped_body_comes_to_rest_on_the_ground_and_falls_asleep(string ground)
     {
         using var run = new PhysicsScene(scene =>
@@ -17,7 +18,17 @@ public class BodyTests
             {
                 case "box": scene.Box("Ground", new(0, -0.5f, 0), new(10, 1, 10)); break;
                 case "sphere": scene.Ball("Ground", new(0, -5, 0), 5); break;
-                default: scene.Create("Ground").Add<MeshCollider>(m => m.Mesh = Build.Floor(5)); break;
+                case "mesh": scene.Create("Ground").Add<MeshCollider>(m => m.Mesh = Build.Floor(5)); break;
+                default:
+                    var log = scene.Create("Ground"); // lying along X
+                    log.Transform.Position = new Vector3(0, -1, 0);
+                    log.Transform.EulerAngles = new Vector3(0, 0, 90);
+                    log.Add<CapsuleCollider>(c =>
+                    {
+                        c.Radius = 1;
+                        c.Height = 10;
+                    });
+                    break;
             }
             scene.Box("Crate", new(0, 2, 0), Vector3.One).Body();
         });
@@ -223,6 +234,36 @@ public class BodyTests
         ground.SetActive(false);
         run.Seconds(1f);
         Assert.True(crate.Transform.Position.Y < -3f, "with the ground gone the crate falls");
+    }
+
+    [Fact]
+    public void Disabling_a_body_leaves_its_colliders_behind_as_static_ones_and_enabling_it_takes_them_back()
+    {
+        using var run = new PhysicsScene(scene =>
+        {
+            var crate = scene.Box("Crate", new(0, 2, 0), Vector3.One);
+            crate.Body();
+            var lid = scene.Box("Lid", Vector3.Zero, new(1, 0.2f, 1));
+            lid.Transform.SetParent(crate.Transform, keepWorld: false);
+            lid.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        });
+        var crate = run.Get<Rigidbody>("Crate");
+        var lid = run.Get<BoxCollider>("Lid");
+        run.Seconds(0.1f);
+
+        crate.Enabled = false;
+        var held = crate.Transform.Position;
+        run.Seconds(0.5f);
+        Assert.Equal(held, crate.Transform.Position);
+        Assert.Null(lid.AttachedBody);
+        Assert.True(run.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal("Lid", hit.Collider.Name); // the lid stays in the world, static
+
+        crate.Enabled = true;
+        run.Seconds(0.5f);
+        Assert.Same(crate, lid.AttachedBody);
+        Assert.True(crate.Transform.Position.Y < held.Y - 1f, "falls again, lid and all");
+        Assert.True(Vector3.Distance(crate.Transform.Position + new Vector3(0, 0.6f, 0), lid.Transform.Position) < 1e-4f);
     }
 
     [Fact]
