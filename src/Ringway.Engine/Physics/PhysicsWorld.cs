@@ -22,6 +22,10 @@ public sealed class PhysicsWorld : IDisposable
     static readonly TimeSpan NeverSleep = TimeSpan.MaxValue;
     static readonly TimeSpan SleepAfter = TimeSpan.FromSeconds(1);
 
+    // Jitter2 keeps some pools (arbiters, islands) in static fields. One game steps one world at a time, but
+    // engines side by side in one process (tests) must not change two worlds at once.
+    static readonly object JitterGate = new();
+
     JWorld? _world;
     bool _disposed;
     Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -116,36 +120,43 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>One fixed step of the world, then the trigger enter and leave hooks of that step.</summary>
     internal void Step(float dt)
     {
-        if (_world == null) return;
-        FollowStaticColliders();
-        for (int i = 0; i < _bodies.Count; i++) Prepare(_bodies[i], dt);
+        lock (JitterGate)
+        {
+            if (_world == null) return;
+            FollowStaticColliders();
+            for (int i = 0; i < _bodies.Count; i++) Prepare(_bodies[i], dt);
 
-        (_overlaps, _lastOverlaps) = (_lastOverlaps, _overlaps);
-        _overlaps.Clear();
-        _world.Step(dt, multiThread: false);
+            (_overlaps, _lastOverlaps) = (_lastOverlaps, _overlaps);
+            _overlaps.Clear();
+            _world.Step(dt, multiThread: false);
 
-        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
-        DeliverTriggers();
+            for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
+            FindTriggerChanges();
+        }
+        DeliverTriggerChanges(); // game code, outside the gate
     }
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
-        foreach (var rb in _bodies)
+        lock (JitterGate)
         {
-            rb.World = null;
-            rb.Body = null;
-            rb.Colliders.Clear();
+            if (_disposed) return;
+            _disposed = true;
+            foreach (var rb in _bodies)
+            {
+                rb.World = null;
+                rb.Body = null;
+                rb.Colliders.Clear();
+            }
+            foreach (var c in _colliders) Forget(c);
+            _bodies.Clear();
+            _colliders.Clear();
+            _statics.Clear();
+            _overlaps.Clear();
+            _lastOverlaps.Clear();
+            _world?.Dispose();
+            _world = null;
         }
-        foreach (var c in _colliders) Forget(c);
-        _bodies.Clear();
-        _colliders.Clear();
-        _statics.Clear();
-        _overlaps.Clear();
-        _lastOverlaps.Clear();
-        _world?.Dispose();
-        _world = null;
     }
 
     JWorld Jitter => _world ??= new JWorld
@@ -161,40 +172,46 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Add(Rigidbody rb)
     {
-        if (_disposed || rb.World != null) return;
-        var body = Jitter.CreateRigidBody();
-        body.Damping = (0f, 0f); // drag is the game's business
-        rb.World = this;
-        rb.Body = body;
-        _bodies.Add(rb);
-        if (!Teleport(rb)) body.Position = rb.LastGoodPosition;
-        ApplyMotion(rb);
-        Gather(rb.Owner, rb);
-        UpdateMassAndMaterial(rb);
-        rb.JoinedWorld();
+        lock (JitterGate)
+        {
+            if (_disposed || rb.World != null) return;
+            var body = Jitter.CreateRigidBody();
+            body.Damping = (0f, 0f); // drag is the game's business
+            rb.World = this;
+            rb.Body = body;
+            _bodies.Add(rb);
+            if (!Teleport(rb)) body.Position = rb.LastGoodPosition;
+            ApplyMotion(rb);
+            Gather(rb.Owner, rb);
+            UpdateMassAndMaterial(rb);
+            rb.JoinedWorld();
+        }
     }
 
     internal void Remove(Rigidbody rb)
     {
-        if (rb.World != this) return;
-        rb.LeavingWorld(keepVelocity: false);
-        _scratch.Clear();
-        _scratch.AddRange(rb.Colliders);
-        rb.Colliders.Clear();
-        foreach (var c in _scratch)
+        lock (JitterGate)
         {
-            // The body takes their shapes and contacts with it.
-            c.Shapes.Clear();
-            c.Host = null;
-            c.Body = null;
+            if (rb.World != this) return;
+            rb.LeavingWorld(keepVelocity: false);
+            _scratch.Clear();
+            _scratch.AddRange(rb.Colliders);
+            rb.Colliders.Clear();
+            foreach (var c in _scratch)
+            {
+                // The body takes their shapes and contacts with it.
+                c.Shapes.Clear();
+                c.Host = null;
+                c.Body = null;
+            }
+            Jitter.Remove(rb.Body!);
+            _bodies.Remove(rb);
+            rb.World = null;
+            rb.Body = null;
+            // Colliders staying behind move to the next body up or become static.
+            for (int i = 0; i < _scratch.Count; i++) Place(_scratch[i]);
+            _scratch.Clear();
         }
-        Jitter.Remove(rb.Body!);
-        _bodies.Remove(rb);
-        rb.World = null;
-        rb.Body = null;
-        // Colliders staying behind move to the next body up or become static.
-        for (int i = 0; i < _scratch.Count; i++) Place(_scratch[i]);
-        _scratch.Clear();
     }
 
     /// <summary>Leaves and joins again, keeping the velocities, after a change that moves every shape on the body.</summary>
@@ -210,9 +227,12 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void MotionChanged(Rigidbody rb)
     {
-        if (rb.World != this) return;
-        ApplyMotion(rb);
-        rb.WrittenVersion = rb.Transform.Version;
+        lock (JitterGate)
+        {
+            if (rb.World != this) return;
+            ApplyMotion(rb);
+            rb.WrittenVersion = rb.Transform.Version;
+        }
     }
 
     void ApplyMotion(Rigidbody rb)
@@ -227,34 +247,37 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Inertia from the solid primitive colliders, scaled to the body's mass; friction and bounce are the largest of them.</summary>
     internal void UpdateMassAndMaterial(Rigidbody rb)
     {
-        var body = rb.Body;
-        if (body == null) return;
-        var inertia = JSymmetricMatrix.Zero;
-        float shapeMass = 0f, friction = 0f, bounciness = 0f;
-        foreach (var c in rb.Colliders)
+        lock (JitterGate)
         {
-            if (c.IsTrigger) continue;
-            friction = MathF.Max(friction, c.Friction);
-            bounciness = MathF.Max(bounciness, c.Bounciness);
-            if (!c.AddsInertia) continue;
-            foreach (var shape in c.Shapes)
+            var body = rb.Body;
+            if (body == null) return;
+            var inertia = JSymmetricMatrix.Zero;
+            float shapeMass = 0f, friction = 0f, bounciness = 0f;
+            foreach (var c in rb.Colliders)
             {
-                shape.CalculateMassInertia(out var shapeInertia, out _, out var m);
-                inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
-                shapeMass += m;
+                if (c.IsTrigger) continue;
+                friction = MathF.Max(friction, c.Friction);
+                bounciness = MathF.Max(bounciness, c.Bounciness);
+                if (!c.AddsInertia) continue;
+                foreach (var shape in c.Shapes)
+                {
+                    shape.CalculateMassInertia(out var shapeInertia, out _, out var m);
+                    inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+                    shapeMass += m;
+                }
             }
+            var mass = rb.Mass;
+            var fallback = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f); // a unit cube's
+            if (shapeMass > 1e-9f)
+            {
+                try { body.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / shapeMass), mass); }
+                catch (ArgumentException) { body.SetMassInertia(fallback, mass); }
+            }
+            else body.SetMassInertia(fallback, mass);
+            body.Friction = friction;
+            body.Restitution = bounciness;
+            body.SetActivationState(true);
         }
-        var mass = rb.Mass;
-        var fallback = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f); // a unit cube's
-        if (shapeMass > 1e-9f)
-        {
-            try { body.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / shapeMass), mass); }
-            catch (ArgumentException) { body.SetMassInertia(fallback, mass); }
-        }
-        else body.SetMassInertia(fallback, mass);
-        body.Friction = friction;
-        body.Restitution = bounciness;
-        body.SetActivationState(true);
     }
 
     /// <summary>Moves colliders registered below a new body onto it, down to children with a body of their own.</summary>
@@ -354,33 +377,42 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Add(Collider c)
     {
-        if (_disposed || c.World != null) return;
-        c.World = this;
-        c.Id = ++_nextColliderId;
-        c.IgnoreRoot = FindIgnoreRoot(c);
-        _colliders.Add(c);
-        Place(c);
+        lock (JitterGate)
+        {
+            if (_disposed || c.World != null) return;
+            c.World = this;
+            c.Id = ++_nextColliderId;
+            c.IgnoreRoot = FindIgnoreRoot(c);
+            _colliders.Add(c);
+            Place(c);
+        }
     }
 
     internal void Remove(Collider c)
     {
-        if (c.World != this) return;
-        Purge(c);
-        var body = c.Body;
-        Detach(c);
-        if (body != null) UpdateMassAndMaterial(body);
-        _colliders.Remove(c);
-        Forget(c);
+        lock (JitterGate)
+        {
+            if (c.World != this) return;
+            Purge(c);
+            var body = c.Body;
+            Detach(c);
+            if (body != null) UpdateMassAndMaterial(body);
+            _colliders.Remove(c);
+            Forget(c);
+        }
     }
 
     /// <summary>Makes the collider's shapes again after a change of shape or trigger flag; its contacts go and what it touched wakes.</summary>
     internal void Rebuild(Collider c)
     {
-        if (c.World != this) return;
-        var old = c.Body;
-        Detach(c);
-        Place(c);
-        if (old != null && old != c.Body) UpdateMassAndMaterial(old);
+        lock (JitterGate)
+        {
+            if (c.World != this) return;
+            var old = c.Body;
+            Detach(c);
+            Place(c);
+            if (old != null && old != c.Body) UpdateMassAndMaterial(old);
+        }
     }
 
     internal void MaterialChanged(Collider c)
@@ -577,7 +609,7 @@ public sealed class PhysicsWorld : IDisposable
         _overlaps.TryAdd(overlap.Key, overlap);
     }
 
-    void DeliverTriggers()
+    void FindTriggerChanges()
     {
         foreach (var (key, overlap) in _lastOverlaps)
         {
@@ -589,11 +621,14 @@ public sealed class PhysicsWorld : IDisposable
         }
         foreach (var (key, overlap) in _overlaps)
             if (!_lastOverlaps.ContainsKey(key)) _entered.Add(overlap);
-        if (_left.Count == 0 && _entered.Count == 0) return;
-
         // In collider order, so a scripted run delivers the same way every time.
         _left.Sort();
         _entered.Sort();
+    }
+
+    void DeliverTriggerChanges()
+    {
+        if (_left.Count == 0 && _entered.Count == 0) return;
         for (int i = 0; i < _left.Count; i++) Deliver(_left[i], LeaveHook, "trigger leave");
         for (int i = 0; i < _entered.Count; i++) Deliver(_entered[i], EnterHook, "trigger enter");
         _left.Clear();
