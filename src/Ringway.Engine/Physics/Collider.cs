@@ -37,7 +37,11 @@ public abstract class Collider : Component
     // Only the engine's own collider kinds exist: the shape building below is internal.
     private protected Collider() { }
 
-    /// <summary>A trigger reports enter and leave to its object's behaviours and the other collider's, and pushes nothing.</summary>
+    /// <summary>
+    /// A trigger reports enter and leave to its object's behaviours and the other collider's, and pushes nothing.
+    /// Only pairs with a dynamic body on one side report. Make it thicker than a fast body travels in one step
+    /// (speed × 0.01 s), or the body can jump over it.
+    /// </summary>
     public bool IsTrigger
     {
         get => _isTrigger;

@@ -289,8 +289,10 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider { IsActiveAndEnabled: true } c && c.World == this && c.Body != rb)
             {
+                var previous = c.Body; // a body further up, which loses the collider
                 Detach(c);
                 Attach(c, rb);
+                if (previous != null) UpdateMassAndMaterial(previous);
             }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) Gather(children[i].Owner, rb);
