@@ -147,6 +147,13 @@ public sealed class GameEngine : IDisposable
         catch (Exception e) { Log.Error($"The {what} hook of {c} failed: {e}"); }
     }
 
+    /// <summary>A hook with an argument (trigger hooks get the other collider); a static lambda keeps it allocation-free.</summary>
+    internal void Invoke<T>(Component c, Action<Component, T> hook, T arg, string what)
+    {
+        try { hook(c, arg); }
+        catch (Exception e) { Log.Error($"The {what} hook of {c} failed: {e}"); }
+    }
+
     /// <summary>Delivers the application pause or resume to every component that listens.</summary>
     public void SetApplicationPaused(bool paused)
     {

@@ -214,11 +214,12 @@ public sealed class Scene
     internal void Unload()
     {
         if (IsUnloaded) return;
+        // The world goes first: bodies and colliders leaving with their objects then have nothing to re-home.
+        Physics.Dispose();
         // Disable and destroy hooks still run for the old scene's objects.
         foreach (var r in _roots.ToArray()) DestroyTree(r);
         IsLive = false;
         IsUnloaded = true;
-        Physics.Dispose();
     }
 
     internal void Compact()
