@@ -93,7 +93,7 @@ public class PreferencesTests
         using (var host = new HeadlessHost(dataFolder: folder.Path))
         {
             var error = Assert.Single(host.Log.Errors);
-            Assert.StartsWith($"Preferences file {path} is damaged (", error);
+            Assert.True(error.StartsWith($"Preferences file {path} is damaged ("), $"{what}: {error}");
             Assert.Equal((0, false), (host.Prefs.GetInt("Coins", 0), host.Prefs.HasKey("Coins")));
             var aside = Assert.Single(Directory.GetFiles(folder.Path, Preferences.FileName + ".damaged-*"));
             Assert.Contains(aside, error);
@@ -106,7 +106,6 @@ public class PreferencesTests
         Assert.Equal(10, new Preferences(folder.Path, _log).GetInt("Coins"));
         Assert.Empty(_log.Errors);
         Assert.Single(Directory.GetFiles(folder.Path, Preferences.FileName + ".damaged-*"));
-        _ = what;
     }
 
     [Fact]

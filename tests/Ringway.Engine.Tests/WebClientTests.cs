@@ -150,9 +150,9 @@ public sealed class WebClientTests : IDisposable
     public void Bytes_that_are_not_a_picture_fail_the_request(string what, byte[] body)
     {
         var request = Get("/icon.png", LoopbackHttpServer.Bytes(body, "image/png"), picture: true);
+        Assert.False(request.Succeeded, $"{what} decoded as a picture");
         Failed(request, "not a");
         Assert.DoesNotContain("()", request.Error);
-        _ = what;
     }
 
     [Fact]
