@@ -130,6 +130,41 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Finders_see_active_objects_of_the_scene_then_the_survivors()
+    {
+        SceneObject kept = null!, hidden = null!, car = null!, child = null!;
+        Scheduling disabled = null!;
+        using var host = Host(scene =>
+        {
+            kept = scene.Create("Kept");
+            kept.Tag = "Car";
+            hidden = scene.Create("Car");
+            hidden.Tag = "Car";
+            hidden.SetActive(false);
+            car = scene.Create("Car");
+            car.Tag = "Car";
+            child = scene.Create("Wheel", car.Transform);
+            disabled = scene.Create("Clock").Add<Scheduling>(c => c.Enabled = false);
+            scene.Create("Clock").Add<Scheduling>();
+        });
+        host.LoadScene(0);
+        host.Engine.KeepAcrossScenes(kept);
+
+        Assert.Same(car, host.Engine.Find("Car"));
+        Assert.Same(child, host.Engine.Find("Wheel"));
+        Assert.Same(car, host.Engine.FindWithTag("Car"));
+        Assert.Equal([car, kept], host.Engine.FindAllWithTag("Car"));
+        Assert.NotSame(disabled, host.Engine.FindFirst<Scheduling>());
+        Assert.NotNull(host.Engine.FindFirst<Scheduling>());
+
+        Behaviour.Destroy(car);
+        host.Step();
+        Assert.Same(kept, host.Engine.FindWithTag("Car"));
+        Assert.Null(host.Engine.Find("Wheel"));
+        Assert.Null(host.Engine.FindWithTag("Nothing"));
+    }
+
+    [Fact]
     public void Scheduled_calls_run_on_the_game_clock_until_cancelled()
     {
         Scheduling s = null!;
