@@ -26,6 +26,9 @@ public sealed class GameEngine : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         _survivors = new Scene(this, -1, "Survivors") { IsLive = true };
+        Graphics = new Rendering.Graphics(this);
+        Ui = new Ui.UiSystem(this);
+        AudioListener = new Audio.AudioListener(this);
     }
 
     public string DataFolder { get; }
@@ -41,6 +44,15 @@ public sealed class GameEngine : IDisposable
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
     public RuntimePlatform Platform { get; }
+
+    /// <summary>What is drawn: renderers, cameras, lights, and the host's graphics device.</summary>
+    public Rendering.Graphics Graphics { get; }
+
+    /// <summary>Widgets: canvases, hit-testing of pointers, the draw list.</summary>
+    public Ui.UiSystem Ui { get; }
+
+    /// <summary>The global listener volume and the sounds playing.</summary>
+    public Audio.AudioListener AudioListener { get; }
 
     /// <summary>The application's version text.</summary>
     public string Version { get; }
