@@ -8,13 +8,11 @@ public enum CameraClear
     Sky,
     /// <summary>A flat <see cref="Camera.ClearColor"/>.</summary>
     Color,
-    /// <summary>Keeps what earlier cameras drew and clears only depth, for overlays.</summary>
-    DepthOnly,
 }
 
 /// <summary>
-/// A view into the scene. Cameras without a target draw to the screen in order of <see cref="Depth"/>;
-/// one with a <see cref="Target"/> draws only when asked (<see cref="Render"/>).
+/// A view into the scene. The screen shows the enabled camera without a target that has the highest
+/// <see cref="Depth"/>; a camera with a <see cref="Target"/> draws only when asked (<see cref="Render"/>).
 /// </summary>
 public sealed class Camera : Component
 {

@@ -41,12 +41,16 @@ public sealed class Graphics
         }
     }
 
-    /// <summary>Fills <paramref name="into"/> with the cameras that draw to the screen, in drawing order (lowest depth first).</summary>
-    public void ScreenCameras(List<Camera> into)
+    /// <summary>The camera the screen shows: the enabled one without a target with the highest depth (the first of equals).</summary>
+    public Camera? ScreenCamera
     {
-        into.Clear();
-        foreach (var c in _cameras) if (c.Target == null) into.Add(c);
-        into.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _cameras)
+                if (c.Target == null && (best == null || c.Depth > best.Depth)) best = c;
+            return best;
+        }
     }
 
     /// <summary>Reads a rendered target back as a picture, rows from the top.</summary>
