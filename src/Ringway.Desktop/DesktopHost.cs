@@ -43,6 +43,7 @@ static class DesktopHost
             var input = new DesktopInput();
             engine.Scenes.Load(startScene);
             long frame = 0;
+            var clock = Stopwatch.StartNew();
             while (!stop && !Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 frame++;
@@ -65,6 +66,7 @@ static class DesktopHost
                 scene.EndFrame();
                 if (capture || frame == options.Frames) break;
             }
+            engine.Log.Info($"{frame} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frame / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} fps)");
             engine.Graphics.Device = new HeadlessGraphicsDevice();
         }
         Raylib.CloseWindow();

@@ -42,7 +42,7 @@ public class WindowTests
     }
 
     [WindowFact(needsXdotool: true)]
-    public void A_held_click_presses_the_button_F11_toggles_fullscreen_and_the_program_quits_cleanly()
+    public void A_held_click_presses_the_button_a_key_takes_an_off_screen_shot_F11_toggles_fullscreen_and_the_program_quits_cleanly()
     {
         using var game = new GameProcess("--frames 3600");
         var at = game.WaitForLine("Showroom button at ")["Showroom button at ".Length..].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
@@ -52,6 +52,16 @@ public class WindowTests
         Thread.Sleep(150); // a few frames: a press and release inside one frame is lost
         GameProcess.Run("xdotool", "mouseup 1");
         game.WaitForLine("Showroom button pressed");
+
+        // An off-screen shot far larger than the window, read back the right way up: sky above, ground below.
+        GameProcess.Run("xdotool", $"key --window {window} p");
+        game.WaitForLine("Showroom shot 3840×2160 saved to ");
+        var shot = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(game.DataDir, "showroom-shot.png")), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((3840, 2160), (shot.Width, shot.Height));
+        int top = (10 * shot.Width + 1920) * 4, bottom = (2150 * shot.Width + 1920) * 4;
+        Assert.True(shot.Data[top + 2] > 200 && shot.Data[top + 2] > shot.Data[top], "sky blue at the top of the shot");
+        Assert.True(shot.Data[bottom + 2] < 150, "road or grass at the bottom of the shot");
+        Assert.Equal(255, shot.Data[top + 3]);
 
         GameProcess.Run("xdotool", $"key --window {window} F11");
         game.WaitForLine("Borderless fullscreen on");

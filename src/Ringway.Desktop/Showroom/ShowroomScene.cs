@@ -183,7 +183,10 @@ public static class ShowroomScene
     }
 }
 
-/// <summary>The showroom's button: each press logs, ticks, and passes the green "current" colour to the next ring.</summary>
+/// <summary>
+/// The showroom's controls: each press of the button logs, ticks, and passes the green "current" colour to the
+/// next ring; P renders the camera off screen at 3840×2160 into the data folder.
+/// </summary>
 public sealed class ShowroomPanel : Behaviour
 {
     public List<MeshRenderer> Rings = new();
@@ -195,11 +198,31 @@ public sealed class ShowroomPanel : Behaviour
 
     protected override void OnFrame()
     {
+        if (Input.WasPressed(Key.P)) TakeShot();
         // Once the first snapshot has the real window size: where the button is, for the window tests.
         if (_reported || Button == null) return;
         _reported = true;
         var r = Button.Owner.Get<RectTransform>()!.ScreenRect;
         Log.Info($"Showroom button at {r.Center.X:0},{r.Center.Y:0}");
+    }
+
+    void TakeShot()
+    {
+        var camera = Engine.Graphics.MainCamera;
+        if (camera == null) return;
+        using var target = new RenderTarget(3840, 2160);
+        camera.Target = target;
+        camera.Render();
+        camera.Target = null;
+        var picture = Engine.Graphics.ReadPixels(target);
+        if (picture == null) return;
+        var path = Path.Combine(Engine.DataFolder, "showroom-shot.png");
+        try
+        {
+            File.WriteAllBytes(path, PngEncoder.Encode(picture));
+            Log.Info($"Showroom shot {picture.Width}×{picture.Height} saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"The showroom shot could not be written to {path}: {e.Message}"); }
     }
 
     public void Drive()

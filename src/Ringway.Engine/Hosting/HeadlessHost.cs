@@ -11,6 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     readonly bool _ownsFolder;
     readonly Dictionary<int, Pointer> _pointers = new();
+    readonly Dictionary<string, int> _heldWidgets = new();
 
     /// <param name="install">Registers the game's scenes and resources on the new engine.</param>
     /// <param name="dataFolder">A folder to use; a new temp folder (removed on dispose) when null.</param>
@@ -121,23 +122,40 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Clicks the named widget as a finger would: down at its centre for a frame, then up.</summary>
-    public void Press(string name, int pointerId = 0)
+    public void Press(string name)
     {
-        Hold(name, pointerId);
+        int id = FreePointerId();
+        PointerDown(CentreOf(name), id);
         Step();
-        PointerUp(pointerId);
+        PointerUp(id);
         Step();
     }
 
-    /// <summary>Puts a finger down at the centre of the named widget and keeps it there, for hold controls such as pedals.</summary>
-    public void Hold(string name, int pointerId = 0) => PointerDown(CentreOf(name), pointerId);
-
-    /// <summary>Lifts the finger held on a widget with <see cref="Hold(string, int)"/> and steps the frame that sees it.</summary>
-    public void Release(string name, int pointerId = 0)
+    /// <summary>
+    /// Puts a finger down at the centre of the named widget from the next frame on and keeps it there, for hold
+    /// controls such as pedals; each held widget gets a finger of its own, as two thumbs would.
+    /// </summary>
+    public void Hold(string name)
     {
-        if (!_pointers.ContainsKey(pointerId)) throw new InvalidOperationException($"No finger is held on '{name}'");
-        PointerUp(pointerId);
+        if (_heldWidgets.ContainsKey(name)) throw new InvalidOperationException($"'{name}' is already held");
+        int id = FreePointerId();
+        PointerDown(CentreOf(name), id);
+        _heldWidgets[name] = id;
+    }
+
+    /// <summary>Lifts the finger held on the named widget and steps the frame that sees it.</summary>
+    public void Release(string name)
+    {
+        if (!_heldWidgets.Remove(name, out var id)) throw new InvalidOperationException($"No finger is held on '{name}'");
+        PointerUp(id);
         Step();
+    }
+
+    int FreePointerId()
+    {
+        int id = 0;
+        while (_pointers.ContainsKey(id)) id++;
+        return id;
     }
 
     /// <summary>The centre of a widget's rectangle on the current screen size, in pixels.</summary>

@@ -24,9 +24,9 @@ public class ControlTests
         Assert.Equal(["down"], events);
 
         // A second finger steers while the first stays on the pedal.
-        host.Hold("Left", pointerId: 1);
+        host.Hold("Left");
         host.Step();
-        host.Release("Left", pointerId: 1);
+        host.Release("Left");
         Assert.True(throttle.IsPressed);
         host.Release("Throttle");
         Assert.False(throttle.IsPressed);
@@ -38,6 +38,7 @@ public class ControlTests
         host.Step();
         host.Get("Throttle").SetActive(false);
         Assert.False(throttle.IsPressed);
+        host.Release("Throttle");
         Assert.Equal(["down", "up"], events);
     }
 
