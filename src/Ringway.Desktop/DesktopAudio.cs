@@ -18,7 +18,9 @@ sealed unsafe class DesktopAudio : IDisposable
     public DesktopAudio(GameEngine engine)
     {
         _engine = engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // no sound card is normal; the one line below says so
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             engine.Log.Info("No sound device found; the game runs silent");

@@ -100,11 +100,12 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     public void EndFrame()
     {
         _frame++;
-        foreach (var (target, texture) in _targets.Where(t => t.Key.IsDisposed).ToList())
-        {
-            Raylib.UnloadRenderTexture(texture);
-            _targets.Remove(target);
-        }
+        if (_targets.Count > 0)
+            foreach (var (target, texture) in _targets.Where(t => t.Key.IsDisposed).ToList())
+            {
+                Raylib.UnloadRenderTexture(texture);
+                _targets.Remove(target);
+            }
         if (_frame % 120 != 0) return;
         foreach (var (mesh, gpu) in _meshes.Where(m => _frame - m.Value.LastUsed > EvictAfterFrames).ToList())
         {
@@ -116,7 +117,7 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     void DrawView(Camera camera, int width, int height)
     {
         var graphics = _engine.Graphics;
-        var atmosphere = camera.Owner.Scene?.Atmosphere ?? graphics.Atmosphere;
+        var atmosphere = graphics.Atmosphere;
         var sun = graphics.Sun;
         var light = sun ?? DefaultSun;
         var sunDirection = sun != null ? sun.Transform.Forward : DefaultSunDirection;

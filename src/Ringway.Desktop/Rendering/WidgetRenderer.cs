@@ -48,7 +48,7 @@ sealed class WidgetRenderer : IDisposable
         ui.BuildDrawList(_items);
         foreach (var item in _items)
         {
-            if (item.Color.A <= 0.002f || item.Rect.Width <= 0 && item.Graphic is Image) continue;
+            if (item.Color.A <= 0.002f || item.Rect.Width <= 0 || item.Rect.Height <= 0) continue;
             switch (item.Graphic)
             {
                 case Image image: DrawImage(image, item); break;

@@ -5,8 +5,6 @@ namespace Ringway.Engine;
 /// <summary>An axis-aligned rectangle; on screen, X runs right and Y runs down from the top left.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
-    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-
     public Vector2 Min => new(X, Y);
     public Vector2 Max => new(X + Width, Y + Height);
     public Vector2 Size => new(Width, Height);

@@ -30,7 +30,7 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
     {
         RenderCount++;
         _drawn[target] = camera.Clear == CameraClear.Sky
-            ? (camera.Owner.Scene?.Atmosphere.SkyHorizon ?? Color.White)
+            ? camera.Engine.Graphics.Atmosphere.SkyHorizon
             : camera.ClearColor;
     }
 

@@ -93,8 +93,6 @@ public abstract class Selectable : Component
         OnPressChanged(false);
     }
 
-    internal bool HasPointer(int id) => _pointers.Contains(id);
-
     protected internal override void OnEnabled() => Engine.Ui.Register(this);
 
     protected internal override void OnDisabled()
