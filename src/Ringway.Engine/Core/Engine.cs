@@ -255,9 +255,12 @@ public sealed class GameEngine : IDisposable
 
     internal void OnSceneBuildFailed(int buildIndex, Exception e) => SceneBuildFailed?.Invoke(buildIndex, e);
 
-    /// <summary>Saves the preferences and closes the log; the last thing a host does.</summary>
+    /// <summary>Destroys what still runs, saves the preferences and closes the log; the last thing a host does.</summary>
     public void Dispose()
     {
+        // As when the game quits: destroy hooks run, and static service references to these objects stop counting as registered.
+        LiveScene?.Unload();
+        if (!_survivors.IsUnloaded) _survivors.Unload();
         Prefs.Flush();
         Log.Dispose();
     }
