@@ -66,7 +66,12 @@ public sealed class Scene
     {
         obj.Scene = this;
         _objects.Add(obj);
-        foreach (var c in obj.ComponentList) Sort(c);
+        foreach (var c in obj.ComponentList)
+        {
+            Sort(c);
+            // A tree moved here (kept across scene loads) keeps the first frame it was waiting for.
+            if (c.State.HasFlag(ComponentState.EnabledCalled) && !c.State.HasFlag(ComponentState.Started) && !c.IsDestroyed) PendingStart.Add(c);
+        }
         foreach (var child in obj.Transform.Children) Register(child.Owner);
     }
 
@@ -150,7 +155,9 @@ public sealed class Scene
         {
             c.State |= ComponentState.EnabledCalled;
             Engine.Invoke(c, static x => x.OnEnabled(), "enable");
-            if (!c.State.HasFlag(ComponentState.Started) && !PendingStart.Contains(c)) PendingStart.Add(c);
+            // The hook may have moved the object to another scene (kept across loads): its start belongs there.
+            var pending = (c.Owner.Scene ?? this).PendingStart;
+            if (!c.State.HasFlag(ComponentState.Started) && !pending.Contains(c)) pending.Add(c);
         }
     }
 
