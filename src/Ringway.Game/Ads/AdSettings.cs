@@ -36,7 +36,7 @@ public sealed partial record AdSettings
             if (!info.Exists) { log.Error($"Ad settings {path} are missing; using the built-in ones"); return null; }
             if (info.Length > MaxFileBytes) { log.Error($"Ad settings {path} are {info.Length} bytes, too large to be settings; not used"); return null; }
             var settings = Json.TryParse<AdSettings>(File.ReadAllText(path), out var error);
-            if (settings == null || settings.TestDeviceIds == null || settings.Service == null)
+            if (settings == null || settings.TestDeviceIds == null || settings.Service is not { Banner: not null, Interstitial: not null, Rewarded: not null, RewardType: not null })
             {
                 log.Error($"Ad settings {path} cannot be read ({error ?? "a section is null"}); not used");
                 return null;
