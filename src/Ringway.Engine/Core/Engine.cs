@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -10,6 +11,7 @@ namespace Ringway.Engine;
 public sealed class GameEngine : IDisposable
 {
     readonly List<SceneObject> _destroyQueue = new();
+    readonly ConcurrentQueue<Action> _posted = new();
     readonly Scene _survivors;
     float _physicsAccumulator;
 
@@ -41,6 +43,10 @@ public sealed class GameEngine : IDisposable
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
     public RuntimePlatform Platform { get; }
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The frame rate the game asks the host for; 0 leaves the host's own choice.</summary>
+    public int TargetFrameRate { get; set; }
 
     /// <summary>The application's version text.</summary>
     public string Version { get; }
@@ -98,6 +104,7 @@ public sealed class GameEngine : IDisposable
         if (scene != null) RunHook(scene.FrameList, static c => c.OnFrame(), "frame");
         Routines.RunFramePhase(Time.FrameDelta);
         Scheduler.RunDue();
+        RunPosted();
 
         RunHook(_survivors.LateList, static c => c.OnLateFrame(), "late frame");
         if (scene != null) RunHook(scene.LateList, static c => c.OnLateFrame(), "late frame");
@@ -158,6 +165,22 @@ public sealed class GameEngine : IDisposable
                 try { c.OnApplicationPause(paused); }
                 catch (Exception e) { Log.Error($"The pause hook of {c} failed: {e}"); }
             }
+    }
+
+    /// <summary>
+    /// Queues a call from any thread to run on the game thread in the next frame, after the scheduled calls:
+    /// how outside services deliver callbacks that touch game state.
+    /// </summary>
+    public void Post(Action call) => _posted.Enqueue(call);
+
+    void RunPosted()
+    {
+        // Only what was queued before this point runs now; calls posted by these wait for the next frame.
+        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var call); n--)
+        {
+            try { call(); }
+            catch (Exception e) { Log.Error($"A posted call failed: {e}"); }
+        }
     }
 
     internal void QueueDestroy(SceneObject obj)
@@ -255,12 +278,12 @@ public sealed class GameEngine : IDisposable
 
     internal void OnSceneBuildFailed(int buildIndex, Exception e) => SceneBuildFailed?.Invoke(buildIndex, e);
 
-    /// <summary>Destroys what still runs, saves the preferences and closes the log; the last thing a host does.</summary>
+    /// <summary>Saves the preferences and closes the log; the last thing a host does.</summary>
     public void Dispose()
     {
-        // As when the game quits: destroy hooks run, and static service references to these objects stop counting as registered.
-        LiveScene?.Unload();
-        if (!_survivors.IsUnloaded) _survivors.Unload();
+        // Quitting ends every object as a scene change would, so their destroy hooks let go of shared state.
+        Scenes.Active?.Unload();
+        _survivors.Unload();
         Prefs.Flush();
         Log.Dispose();
     }

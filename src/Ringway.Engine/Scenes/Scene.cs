@@ -220,10 +220,9 @@ public sealed class Scene
 
     internal void Unload()
     {
-        IsLive = false;
-        var roots = _roots.ToArray();
-        IsLive = true; // disable/destroy hooks still run for the old scene's objects
-        foreach (var r in roots) DestroyTree(r);
+        if (IsUnloaded) return;
+        // Disable and destroy hooks still run for the old scene's objects.
+        foreach (var r in _roots.ToArray()) DestroyTree(r);
         IsLive = false;
         IsUnloaded = true;
         Physics.Dispose();

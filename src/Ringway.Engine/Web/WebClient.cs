@@ -42,7 +42,12 @@ public sealed class WebClient
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    int _inFlight;
+
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Requests started and not yet done; tests wait for 0 to make request timing deterministic.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
     public long MaxTextBytes { get; set; } = 2 * 1024 * 1024;
     public long MaxImageBytes { get; set; } = 4 * 1024 * 1024;
     public int MaxImageSide { get; set; } = 2048;
@@ -58,7 +63,12 @@ public sealed class WebClient
             request.Fail(0, $"not an http or https address: {url}");
             return request;
         }
-        _ = Task.Run(() => Run(request, uri, cap, decodePicture));
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(async () =>
+        {
+            try { await Run(request, uri, cap, decodePicture).ConfigureAwait(false); }
+            finally { Interlocked.Decrement(ref _inFlight); }
+        });
         return request;
     }
 
