@@ -1,5 +1,6 @@
 using Ringway.Desktop;
 using Ringway.Engine;
+using Ringway.Game.Ads;
 using Ringway.Services.Analytics;
 
 CommandLine options;
@@ -18,5 +19,6 @@ if (options.Help)
 
 using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Resolve(options.DataDir), Platform = options.Platform, Console = Console.Out });
 LocalAnalytics.Install(engine, new AnalyticsOptions());
+AdServices.Install(engine);
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
 return 0;

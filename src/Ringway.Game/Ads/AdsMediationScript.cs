@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ringway.Engine;
+using Ringway.Game.Platform;
 using Ringway.Services.Ads;
 
 namespace Ringway.Game.Ads;
@@ -14,7 +15,7 @@ public sealed class AdsMediationScript : Behaviour
 {
     const float ReloadInterval = 5f;
 
-    IAdMediation _service = null!;
+    IAdMediation? _service;
     IReadOnlyList<string> _testDeviceIds = [];
 
     IBannerView? bannerView;
@@ -29,8 +30,14 @@ public sealed class AdsMediationScript : Behaviour
 
     protected override void OnCreate()
     {
-        _service = AdServices.Mediation(Engine);
-        _testDeviceIds = AdServices.Settings(Engine).TestDeviceIds;
+        _service = Engine.FindService<IAdMediation>("ad mediation");
+        if (_service == null)
+        {
+            // No ads this run; a consent not yet passed on stays pending for a run that has the service.
+            Enabled = false;
+            return;
+        }
+        _testDeviceIds = Engine.Services.Get<AdSettings>()?.TestDeviceIds ?? [];
         // 1 is an acceptance the networks have not heard yet; 2 marks it passed on, so it goes once.
         if (Prefs.GetInt("ConsentPopUp", 0) == 1)
         {
@@ -45,6 +52,7 @@ public sealed class AdsMediationScript : Behaviour
         android_Banner = Prefs.GetString("AndriodBanner", "");
         andriod_Interstitial = Prefs.GetString("AndriodInterstitial", "");
         andriod_Rewarded = Prefs.GetString("AndroidRewarded", "");
+        if (_service == null) return;
         _service.Initialize(() => isAdmobInitialize = true);
         _service.PausesGameDuringFullScreenAds = true;
         _service.UserConsentNetwork.Initialize();
@@ -63,6 +71,7 @@ public sealed class AdsMediationScript : Behaviour
 
     public void Consent(bool value)
     {
+        if (_service == null) return;
         _service.MetadataNetwork.SetDataProtectionConsent(value);
         _service.UserConsentNetwork.SetHasUserConsent(value);
         _service.FlagNetwork.SetConsent(value);
@@ -73,7 +82,7 @@ public sealed class AdsMediationScript : Behaviour
         });
     }
 
-    public void RestrictAge(bool value) => _service.UserConsentNetwork.SetIsAgeRestrictedUser(value);
+    public void RestrictAge(bool value) => _service?.UserConsentNetwork.SetIsAgeRestrictedUser(value);
 
     /// <summary>Anything not loaded (never asked for, still loading, failed or already shown) is asked for afresh.</summary>
     void LoadRewardedVideo_()
@@ -84,7 +93,7 @@ public sealed class AdsMediationScript : Behaviour
 
     public void CreateAndLoadRewardedAd()
     {
-        if (andriod_Rewarded == "") return;
+        if (_service == null || andriod_Rewarded == "") return;
         // The previous video is dropped, not destroyed: a rewarded ad has no destroy.
         rewardedAd = _service.CreateRewardedAd(andriod_Rewarded);
         rewardedAd.Loaded += HandleRewardedAdLoaded;
@@ -99,6 +108,7 @@ public sealed class AdsMediationScript : Behaviour
     /// <summary>Asked for even with an empty id; the service then answers with a load failure.</summary>
     public void RequestInterstitial()
     {
+        if (_service == null) return;
         interstitial?.Destroy();
         interstitial = _service.CreateInterstitial(andriod_Interstitial);
         interstitial.Loaded += HandleInterstitialLoaded;
@@ -112,7 +122,7 @@ public sealed class AdsMediationScript : Behaviour
 
     public void RequestBanner()
     {
-        if (android_Banner == "") return;
+        if (_service == null || android_Banner == "") return;
         bannerView?.Destroy();
         bannerView = _service.CreateBanner(android_Banner, AdSize.Banner, AdPosition.Bottom);
         bannerView.Loaded += HandleAdLoaded;

@@ -28,6 +28,20 @@ public class AdsMediationScriptTests
     }
 
     [Fact]
+    public void Without_an_ad_service_the_game_goes_on_without_ads_and_the_consent_waits_for_a_run_that_has_one()
+    {
+        using var world = new AdsWorld(withService: false, prefs: p => p.SetInt("ConsentPopUp", 1));
+        world.Host.StepSeconds(6f);
+        AdsManager.instance!.ShowInterstitial();
+        world.Host.Engine.FindWithTag("admob")!.SendMessage("CacheInterstitialNew");
+        Assert.False(AdsManager.instance.HasRewardedVideo());
+        Assert.True(world.Host.Log.Contains("No ad mediation service is installed"));
+        Assert.True(world.Host.Log.Contains("Interstitial is not ready yet"));
+        Assert.Equal(1, world.Host.Prefs.GetInt("ConsentPopUp", 0));
+        Assert.Empty(world.Host.Log.Errors);
+    }
+
+    [Fact]
     public void Refused_consent_goes_out_as_false_and_zero()
     {
         using var world = new AdsWorld();

@@ -15,14 +15,15 @@ sealed class AdsWorld : IDisposable
     public const string RewardedId = "rewarded-unit";
     public static readonly string[] TestDevices = ["0123456789ABCDEF0123456789ABCDEF", "FEDCBA9876543210FEDCBA9876543210"];
 
-    public AdsWorld(AdMediationOptions? options = null, Action<Preferences>? prefs = null, Action<Scene>? addToScene = null, bool mainMenu = true)
+    public AdsWorld(AdMediationOptions? options = null, Action<Preferences>? prefs = null, Action<Scene>? addToScene = null, bool mainMenu = true, bool withService = true)
     {
         Host = new HeadlessHost();
-        Service = AdServices.InstallLocal(Host.Engine, new AdSettings
-        {
-            TestDeviceIds = TestDevices,
-            Service = (options ?? Fast) with { Seed = 3 },
-        });
+        if (withService)
+            Service = AdServices.Install(Host.Engine, new AdSettings
+            {
+                TestDeviceIds = TestDevices,
+                Service = (options ?? Fast) with { Seed = 3 },
+            });
         Host.Prefs.SetString("AndriodInterstitial", InterstitialId);
         Host.Prefs.SetString("AndroidRewarded", RewardedId);
         prefs?.Invoke(Host.Prefs);
@@ -52,7 +53,7 @@ sealed class AdsWorld : IDisposable
     };
 
     public HeadlessHost Host { get; }
-    public LocalAdMediation Service { get; }
+    public LocalAdMediation Service { get; } = null!;
     public AdsMediationScript Controller => AdsManager.instance!.admobscript!;
 
     public IEnumerable<AdLoadRecord> LoadsOf<T>() => Service.Loads.Where(l => l.Ad is T);
