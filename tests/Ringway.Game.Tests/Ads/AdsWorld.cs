@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ringway.Engine;
+using Ringway.Engine.Ui;
 using Ringway.Game.Ads;
 using Ringway.Game.Ui;
 using Ringway.Services.Ads;
@@ -34,7 +36,16 @@ sealed class AdsWorld : IDisposable
             var controller = ads.Add<AdsMediationScript>();
             ads.Add<AdsManager>(m => m.admobscript = controller);
             ads.Add<AdRewardManager>();
-            if (mainMenu) scene.Create("Main Menu").Add<MainMenu>();
+            ads.Add<AdScreen>();
+            if (mainMenu)
+            {
+                var menu = scene.Create("Main Menu");
+                menu.Add<Canvas>();
+                var coins = scene.Create("Coins", menu.Transform);
+                coins.Add<RectTransform>().Place(Anchors.TopRight, new Vector2(-120, 40), new Vector2(200, 50));
+                var text = coins.Add<Text>();
+                menu.Add<MainMenu>(m => m.coinsText = text);
+            }
             addToScene?.Invoke(scene);
         });
         Host.Engine.Scenes.Register(1, "Elsewhere", _ => { });
