@@ -1,6 +1,7 @@
 using Ringway.Desktop;
 using Ringway.Desktop.Showroom;
 using Ringway.Engine;
+using Ringway.Game.Ads;
 using Ringway.Services.Analytics;
 
 CommandLine options;
@@ -26,6 +27,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && strin
 
 using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Resolve(options.DataDir), Platform = options.Platform, Console = Console.Out });
 LocalAnalytics.Install(engine, new AnalyticsOptions());
+AdServices.Install(engine);
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
 ShowroomScene.Register(engine);
 
