@@ -1,0 +1,71 @@
+using System.Numerics;
+using Ringway.Engine;
+
+namespace Ringway.Vehicles.Tests;
+
+public class CameraTests
+{
+    static Vector3 Offset(TestTrack track, VehicleController car) => track.Camera.Transform.Position - car.Transform.Position;
+
+    [Fact]
+    public void The_camera_finds_the_car_by_its_tag_and_follows_behind_and_above()
+    {
+        using var track = new TestTrack();
+        track.Host.Step(3);
+        Assert.Null(track.Camera.Target);
+        var car = track.Spawn(rotation: Rotations.FromEuler(0f, 90f, 0f));
+        track.Host.Step();
+        Assert.Same(car.Transform, track.Camera.Target);
+
+        track.Host.Hold(Key.W);
+        track.Host.StepSeconds(4f);
+        var offset = Offset(track, car);
+        float behind = -Vector3.Dot(offset, car.Transform.Forward);
+        Assert.InRange(behind, track.Camera.Distance - 1f, track.Camera.Distance + track.Camera.MaxPullBack + 1f);
+        Assert.InRange(offset.Y, 1f, 4f);
+        Assert.True(Vector3.Dot(track.Camera.Transform.Forward, -Vector3.Normalize(offset)) > 0.95f, "the camera looks at the car");
+
+        // Faster means farther back.
+        track.Host.StepSeconds(6f);
+        Assert.True(-Vector3.Dot(Offset(track, car), car.Transform.Forward) > behind + 0.5f);
+    }
+
+    [Fact]
+    public void Dragging_the_screen_area_swings_the_camera_round_the_car_and_letting_go_brings_it_back()
+    {
+        using var track = new TestTrack();
+        var car = track.Spawn();
+        track.Host.StepSeconds(1f);
+        var pointers = track.Host.Engine.RawInput.Pointers;
+
+        // A touch on the lower band (the driving buttons) does not orbit.
+        pointers.Add(new Pointer(1, new Vector2(640, 650), PointerPhase.Began));
+        track.Host.Step();
+        Assert.False(track.Drag.IsPressed);
+        pointers.Clear();
+        track.Host.Step();
+
+        pointers.Add(new Pointer(2, new Vector2(400, 200), PointerPhase.Began));
+        track.Host.Step();
+        Assert.True(track.Drag.IsPressed);
+        for (int x = 420; x <= 800; x += 20)
+        {
+            pointers[0] = new Pointer(2, new Vector2(x, 200), PointerPhase.Held);
+            track.Host.Step();
+        }
+        Assert.True(track.Drag.IsPressed);
+        Assert.InRange(track.Camera.OrbitYaw, 60f, 80f);
+        track.Host.StepSeconds(2f); // held still: the swing stays
+        Assert.InRange(track.Camera.OrbitYaw, 60f, 80f);
+        var offset = Vector3.Normalize(Offset(track, car) with { Y = 0 });
+        float swung = MathF.Acos(Vector3.Dot(offset, -car.Transform.Forward)) * Rotations.Rad2Deg;
+        Assert.InRange(swung, 50f, 90f);
+
+        pointers[0] = new Pointer(2, new Vector2(800, 200), PointerPhase.Ended);
+        track.Host.Step();
+        pointers.Clear();
+        Assert.False(track.Drag.IsPressed);
+        track.Host.StepSeconds(track.Camera.OrbitReturnDelay + 3f);
+        Assert.InRange(track.Camera.OrbitYaw, -3f, 3f);
+    }
+}
