@@ -84,14 +84,13 @@ public class DrivingTests
     }
 
     [Fact]
-    public void A_ramp_jump_flies_and_lands_upright_on_its_wheels_and_scores_the_air_time()
+    public void A_ramp_jump_at_full_throttle_flies_and_lands_upright_on_its_wheels_and_scores_the_air_time()
     {
         using var track = new TestTrack();
         var car = track.Spawn(position: TestTrack.RampLane);
         var stunts = car.Owner.Get<StuntDetector>()!;
-        track.Host.Hold(Key.W);
+        track.Host.Hold(Key.W); // held all the way: the throttle held at take-off must not pitch the car
         track.SecondsUntil(() => car.IsAirborne && car.Transform.Position.Z > TestTrack.RampStart, 8f, "the car to leave the ramp");
-        track.Host.Release(Key.W);
         float air = track.SecondsUntil(() => car.GroundedWheels > 0, 4f, "the landing");
         Assert.True(air > 0.8f, $"only {air:0.00} s in the air");
         track.Host.StepSeconds(1.5f);

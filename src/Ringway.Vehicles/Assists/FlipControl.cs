@@ -7,8 +7,9 @@ namespace Ringway.Vehicles;
 /// <summary>
 /// The car in the air and on its back. Airborne, the pitch and yaw inputs (and the steering, for a roll) turn
 /// the car with <see cref="FlipPower"/>; <see cref="RotationCorrection"/> levels it; with <see cref="StopFlip"/>
-/// a turn that is let go of dies away. Asked to (<see cref="RightCar"/>), it hops a car lying on its roof or side
-/// back onto its wheels.
+/// a turn that is let go of dies away. An input already held when the car leaves the ground counts only once it
+/// has been let go, so holding the throttle or the steering over a jump does not tip the car over. Asked to
+/// (<see cref="RightCar"/>), it hops a car lying on its roof or side back onto its wheels.
 /// </summary>
 public sealed class FlipControl : Behaviour
 {
@@ -18,7 +19,7 @@ public sealed class FlipControl : Behaviour
     public Vector3 RotationCorrection = Vector3.Zero;
     /// <summary>Turns that are no longer being asked for die away.</summary>
     public bool StopFlip = true;
-    public float StopFlipDamping = 3f;
+    public float StopFlipDamping = 8f;
     /// <summary>The inputs stop adding turn at this rate, radians per second.</summary>
     public float MaxInputSpin = 6.5f;
     /// <summary>Upward speed of the hop that starts a righting, m/s.</summary>
@@ -28,6 +29,9 @@ public sealed class FlipControl : Behaviour
     public float RightingTimeout = 2.5f;
 
     float _rightingLeft;
+    bool _wasAirborne;
+    // Per axis (pitch, yaw, roll): whether the input has been free since take-off.
+    readonly bool[] _armed = new bool[3];
 
     public bool IsRighting => _rightingLeft > 0f;
 
@@ -58,14 +62,19 @@ public sealed class FlipControl : Behaviour
             body.AddTorque(t.TransformDirection(Level(t, local, new Vector3(RightingStrength, 0f, RightingStrength))), ForceMode.Acceleration);
             return;
         }
-        if (!car.IsAirborne) return;
+        bool airborne = car.IsAirborne;
+        bool tookOff = airborne && !_wasAirborne;
+        _wasAirborne = airborne;
+        if (!airborne) return;
 
         var input = new Vector3(car.Pitch, car.Yaw, car.Steer);
         var accel = Vector3.Zero;
         for (int axis = 0; axis < 3; axis++)
         {
             float u = input[axis], w = local[axis], a = FlipPower[axis] * u;
-            if (MathF.Abs(u) < 0.1f)
+            bool free = MathF.Abs(u) < 0.1f;
+            if (tookOff || free) _armed[axis] = free;
+            if (free || !_armed[axis])
             {
                 if (StopFlip) accel[axis] = -w * StopFlipDamping;
                 continue;
