@@ -8,7 +8,7 @@ public class DrivingTests
     public static TheoryData<string, float, float, float, float, float> Cars => new()
     {
         // name, kW, kg, top mph; bounds for 0-60 seconds
-        { "starter", 125f, 1250f, 110f, 4f, 6.2f },
+        { "starter", TestTrack.Starter.PowerKw, TestTrack.Starter.Mass, TestTrack.Starter.TopSpeedMph, 4.5f, 5.5f },
         { "light hatch", 90f, 1000f, 100f, 4.5f, 7f },
         { "super car", 260f, 1350f, 150f, 2.5f, 4.2f },
     };
@@ -39,7 +39,7 @@ public class DrivingTests
         var before = car.Transform.Forward;
         track.Host.Hold(Key.D);
         float leastUpright = 1f;
-        for (int i = 0; i < 150; i++)
+        for (int i = 0; i < 200; i++)
         {
             track.Host.Step();
             leastUpright = Math.Min(leastUpright, TestTrack.Uprightness(car));
@@ -47,8 +47,8 @@ public class DrivingTests
         Assert.True(leastUpright > 0.85f, $"the car leaned to {leastUpright:0.00}");
         Assert.True(car.GroundedWheels >= 3, "the car lifted its wheels");
         float turned = MathF.Acos(Math.Clamp(Vector3.Dot(before, car.Transform.Forward), -1f, 1f)) * Rotations.Rad2Deg;
-        Assert.True(turned > 90f, $"turned only {turned:0}°");
-        Assert.True(TestTrack.Mph(car) > 30f, "the turn stopped the car");
+        Assert.True(turned > 80f, $"turned only {turned:0}°");
+        Assert.True(TestTrack.Mph(car) > 60f, "the car spun or scrubbed off its speed");
     }
 
     [Fact]
@@ -92,12 +92,13 @@ public class DrivingTests
         track.Host.Hold(Key.W); // held all the way: the throttle held at take-off must not pitch the car
         track.SecondsUntil(() => car.IsAirborne && car.Transform.Position.Z > TestTrack.RampStart, 8f, "the car to leave the ramp");
         float air = track.SecondsUntil(() => car.GroundedWheels > 0, 4f, "the landing");
-        Assert.True(air > 0.8f, $"only {air:0.00} s in the air");
+        Assert.True(air > 1f, $"only {air:0.00} s in the air");
+        track.Host.StepSeconds(0.3f);
+        Assert.StartsWith("Air ", stunts.StuntText);
+        Assert.True(stunts.Score > 0);
         track.Host.StepSeconds(1.5f);
         Assert.True(TestTrack.Uprightness(car) > 0.95f);
         Assert.Equal(4, car.GroundedWheels);
-        Assert.StartsWith("Air ", stunts.StuntText);
-        Assert.True(stunts.Score > 0);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Extra distance per metre per second of speed, up to <see cref="MaxPullBack"/>.</summary>
     public float PullBackPerSpeed = 0.05f;
     public float MaxPullBack = 3f;
-    /// <summary>How quickly the camera closes on where it wants to be, per second.</summary>
+    /// <summary>How quickly the camera settles to its place relative to the car, per second.</summary>
     public float PositionSharpness = 7f;
     /// <summary>How quickly it swings round behind a turning car, per second.</summary>
     public float HeadingSharpness = 4f;
@@ -32,6 +32,8 @@ public sealed class FollowCamera : Behaviour
 
     VehicleController? _car;
     Vector3 _heading = Vector3.UnitZ;
+    // Smoothed relative to the car rather than in the world, so speed alone never leaves the camera behind.
+    Vector3 _offset;
     bool _placed;
     float _sinceOrbit = float.MaxValue;
 
@@ -93,10 +95,9 @@ public sealed class FollowCamera : Behaviour
         var side = Vector3.Normalize(Vector3.Cross(up, back));
         back = Vector3.Transform(back, Quaternion.CreateFromAxisAngle(side, -OrbitPitch * Rotations.Deg2Rad));
         var focus = car.Position + up * LookHeight;
-        var wanted = focus + back * distance + up * (Height - LookHeight);
-
-        var position = _placed ? Vector3.Lerp(Transform.Position, wanted, Sharp(PositionSharpness, dt)) : wanted;
-        Transform.Position = position;
+        var wanted = back * distance + up * (Height - LookHeight);
+        _offset = _placed ? Vector3.Lerp(_offset, wanted, Sharp(PositionSharpness, dt)) : wanted;
+        Transform.Position = focus + _offset;
         Transform.LookAt(focus, up);
 
         float fov = _car.Motor is { IsBoosting: true } ? BoostFieldOfView : FieldOfView;

@@ -21,7 +21,7 @@ public sealed class ContinuousTransmission : Transmission
     /// <summary>The current ratio, before the final drive.</summary>
     public float CurrentRatio => float.IsNaN(_ratio) ? MaxRatio : _ratio;
     public override bool IsReverse => _reverse;
-    public override float DriveRatio => _reverse ? -ReverseRatio * FinalDrive : CurrentRatio * FinalDrive;
+    public override float SelectedRatio => _reverse ? -ReverseRatio * FinalDrive : CurrentRatio * FinalDrive;
 
     internal override void Step(float dt, float wheelRpm, float throttle, bool grounded, Motor motor)
     {

@@ -17,7 +17,7 @@ public sealed class Gearbox : Transmission
     public float ShiftUpRpm = 6500f;
     public float ShiftDownRpm = 3000f;
     /// <summary>Seconds without drive while a gear changes.</summary>
-    public float ShiftTime = 0.2f;
+    public float ShiftTime = 0.15f;
 
     float _shiftLeft;
 
@@ -26,7 +26,8 @@ public sealed class Gearbox : Transmission
     public bool IsShifting => _shiftLeft > 0f;
     public override bool IsReverse => CurrentGear == Reverse;
 
-    public override float DriveRatio => IsShifting ? 0f : RatioOf(CurrentGear);
+    public override float DriveRatio => IsShifting ? 0f : SelectedRatio;
+    public override float SelectedRatio => RatioOf(CurrentGear);
 
     /// <summary>The overall ratio of a gear, signed; 0 for neutral.</summary>
     public float RatioOf(int gear) => gear switch

@@ -9,7 +9,10 @@ public abstract class Transmission : Behaviour
     public bool Automatic = true;
 
     /// <summary>Engine turns per wheel turn, negative when driving backwards; 0 while no drive reaches the wheels.</summary>
-    public abstract float DriveRatio { get; }
+    public virtual float DriveRatio => SelectedRatio;
+
+    /// <summary>The ratio of the gear selected, even while it is still going in: the engine speed follows it.</summary>
+    public abstract float SelectedRatio { get; }
 
     public abstract bool IsReverse { get; }
 

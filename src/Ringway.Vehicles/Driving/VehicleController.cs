@@ -45,6 +45,8 @@ public sealed class VehicleController : Behaviour
     bool _reversing;
     float _steerShare;
     float _wheelbase = 2.6f;
+    float _grip = 1f;
+    const float Gravity = 9.81f;
     Vector3 _start;
     Quaternion _startRotation = Quaternion.Identity;
 
@@ -108,6 +110,11 @@ public sealed class VehicleController : Behaviour
             if (w.IsFront) front = Math.Max(front, w.Transform.LocalPosition.Z);
             else rear = Math.Min(rear, w.Transform.LocalPosition.Z);
         if (front - rear > 0.5f) _wheelbase = front - rear;
+        if (_wheels.Length > 0)
+        {
+            _grip = 0f;
+            foreach (var w in _wheels) _grip += w.Grip / _wheels.Length;
+        }
         _start = Transform.Position;
         _startRotation = Transform.Rotation;
     }
@@ -128,9 +135,16 @@ public sealed class VehicleController : Behaviour
     /// <summary>The ray filter that skips the car's own colliders; shared with the car's helpers.</summary>
     internal RaycastFilter OwnBodyFilter => _filter;
 
-    /// <summary>Expected yaw rate for the current steering and speed, radians per second (for the assist).</summary>
-    internal float SteeredYawRate(float forwardSpeed) =>
-        forwardSpeed * MathF.Tan(_steerShare * CurrentLock(MathF.Abs(forwardSpeed)) * Rotations.Deg2Rad) / _wheelbase;
+    /// <summary>
+    /// The yaw rate the steering asks for at this speed, radians per second, but no more than the tyres' grip can
+    /// turn the car at (for the assist: yaw beyond it is a spin, not a turn).
+    /// </summary>
+    internal float SteeredYawRate(float forwardSpeed)
+    {
+        float geometric = forwardSpeed * MathF.Tan(_steerShare * CurrentLock(MathF.Abs(forwardSpeed)) * Rotations.Deg2Rad) / _wheelbase;
+        float gripLimit = 1.15f * _grip * Gravity / Math.Max(1f, MathF.Abs(forwardSpeed));
+        return Math.Clamp(geometric, -gripLimit, gripLimit);
+    }
 
     float CurrentLock(float speed) => MaxSteerAngle * SteerHalvingSpeed / (SteerHalvingSpeed + speed);
 
@@ -244,13 +258,15 @@ public sealed class VehicleController : Behaviour
         if (Transmission == null) { Motor.StepFree(dt, throttle); return 0f; }
         float wheelRpm = float.IsNaN(wheelRoll) ? 0f : wheelRoll * 30f / MathF.PI;
         Transmission.Step(dt, wheelRpm, throttle, coupled, Motor);
-        float ratio = Transmission.DriveRatio;
-        if (ratio == 0f || !coupled)
+        float selected = Transmission.SelectedRatio;
+        if (selected == 0f || !coupled)
         {
             Motor.StepFree(dt, throttle);
             return 0f;
         }
-        float engineTorque = Motor.StepCoupled(dt, Math.Max(0f, wheelRpm * ratio), throttle);
+        float ratio = Transmission.DriveRatio;
+        // Mid-shift no drive gets through, but the engine already swings to the new gear's speed.
+        float engineTorque = Motor.StepCoupled(dt, Math.Max(0f, wheelRpm * selected), ratio == 0f ? 0f : throttle);
         return engineTorque * ratio * DrivelineEfficiency;
     }
 

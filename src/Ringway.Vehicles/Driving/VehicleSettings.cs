@@ -15,10 +15,10 @@ public sealed record VehicleSettings
     public string Name { get; init; } = "Car";
 
     /// <summary>Kilograms.</summary>
-    public float Mass { get; init; } = 1250f;
+    public float Mass { get; init; } = 1200f;
 
     /// <summary>Peak engine power, kilowatts.</summary>
-    public float PowerKw { get; init; } = 125f;
+    public float PowerKw { get; init; } = 150f;
 
     /// <summary>Speed on the flat at full power in top gear, miles per hour; sets the gearing and the drag.</summary>
     public float TopSpeedMph { get; init; } = 110f;

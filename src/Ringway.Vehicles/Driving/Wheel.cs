@@ -61,8 +61,9 @@ public sealed class Wheel : Behaviour
             ContactNormal = hit.Normal;
             Ground = hit.Collider;
             float speed = (Compression - _lastCompression) / dt;
-            // A bump stop in the last fifth of the travel keeps a heavy landing off the chassis.
-            float bump = Math.Max(0f, Compression - 0.8f * SuspensionLength) * Stiffness * 6f;
+            // A bump stop in the last fifth of the travel keeps a heavy landing off the chassis. It only resists
+            // being pushed in, so it soaks up a landing instead of springing the car back into the air.
+            float bump = speed > 0f ? Math.Max(0f, Compression - 0.8f * SuspensionLength) * Stiffness * 8f : 0f;
             Load = Math.Max(0f, Compression * Stiffness + bump + speed * Damping);
         }
         else

@@ -134,6 +134,8 @@ public static class CarBuilder
                 w.IsFront = front;
                 w.Driven = s.Drive == DriveLayout.AllWheels || (s.Drive == DriveLayout.FrontWheels) == front;
                 w.HandBraked = !front;
+                // Rear tyres that bite at a smaller slip angle keep the tail behind the nose when cornering hard.
+                w.PeakSlip = front ? 0.18f : 0.12f;
                 w.Visual = visual.Transform;
             });
         }
