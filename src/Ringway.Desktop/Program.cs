@@ -1,5 +1,6 @@
 using Ringway.Desktop;
 using Ringway.Engine;
+using Ringway.Services.Analytics;
 
 CommandLine options;
 try { options = CommandLine.Parse(args); }
@@ -16,5 +17,6 @@ if (options.Help)
 }
 
 using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Resolve(options.DataDir), Platform = options.Platform, Console = Console.Out });
+LocalAnalytics.Install(engine, new AnalyticsOptions());
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
 return 0;

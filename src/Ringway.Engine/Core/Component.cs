@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Ringway.Engine;
 
 /// <summary>
@@ -74,6 +76,6 @@ internal enum ComponentState
 /// <summary>One test for whether an object or component still exists; destroyed ones stay as C# references.</summary>
 public static class Liveness
 {
-    public static bool IsAlive(this Component? component) => component != null && !component.IsDestroyed && component.Owner != null && !component.Owner.IsDestroyed;
-    public static bool IsAlive(this SceneObject? obj) => obj != null && !obj.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Component? component) => component != null && !component.IsDestroyed && component.Owner != null && !component.Owner.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj) => obj != null && !obj.IsDestroyed;
 }

@@ -42,7 +42,12 @@ public sealed class WebClient
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    int _inFlight;
+
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Requests started and not yet done; tests wait for 0 to make request timing deterministic.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
     public long MaxTextBytes { get; set; } = 2 * 1024 * 1024;
     public long MaxImageBytes { get; set; } = 4 * 1024 * 1024;
     public int MaxImageSide { get; set; } = 2048;
@@ -58,7 +63,12 @@ public sealed class WebClient
             request.Fail(0, $"not an http or https address: {url}");
             return request;
         }
-        _ = Task.Run(() => Run(request, uri, cap, decodePicture));
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(async () =>
+        {
+            try { await Run(request, uri, cap, decodePicture).ConfigureAwait(false); }
+            finally { Interlocked.Decrement(ref _inFlight); }
+        });
         return request;
     }
 
@@ -89,8 +99,9 @@ public sealed class WebClient
             else request.Finish(status, contentType, bytes, "", picture);
         }
         catch (OperationCanceledException) { request.Fail(status, $"no complete answer within {Timeout.TotalSeconds:0.#} s"); }
-        catch (HttpRequestException e) { request.Fail(status, e.Message); }
-        catch (IOException e) { request.Fail(status, e.Message); }
+        // A request always ends, or a routine waiting on it waits forever: whatever broke the transfer (the
+        // connection, the protocol, a body that does not decompress) is its error.
+        catch (Exception e) { request.Fail(status, e.Message); }
     }
 
     static async Task<byte[]?> ReadCapped(HttpContent content, long cap, CancellationToken token)
@@ -131,9 +142,10 @@ public sealed class WebClient
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return new Picture(image.Width, image.Height, image.Data);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        catch (Exception e)
         {
-            why = $"not a readable picture ({e.Message})";
+            // The bytes are in memory, so anything the decoder throws means they are not a picture it can read.
+            why = string.IsNullOrWhiteSpace(e.Message) ? "not a readable picture" : $"not a readable picture ({e.Message.Trim()})";
             return null;
         }
     }
