@@ -238,4 +238,54 @@ public class DrivingTests
         track.SecondsUntil(() => Vector3.Distance(chaser.Transform.Position, target.Transform.Position) < 12f, 15f, "the chaser to close in");
         Assert.True(start > 60f);
     }
+
+    [Fact]
+    public void A_continuous_transmission_lengthens_its_ratio_as_the_car_gathers_speed_and_reverses_on_the_brake()
+    {
+        using var track = new TestTrack();
+        var car = track.Spawn(TestTrack.Starter with { Transmission = TransmissionKind.Continuous });
+        var cvt = Assert.IsType<ContinuousTransmission>(car.Transmission);
+        Assert.Equal(cvt.MaxRatio, cvt.CurrentRatio);
+        track.Host.Hold(Key.W);
+        float to60 = track.SecondsUntil(() => TestTrack.Mph(car) >= 60f, 10f, "60 mph");
+        Assert.InRange(to60, 4f, 6f);
+        Assert.InRange(cvt.CurrentRatio, cvt.MinRatio, cvt.MaxRatio * 0.6f);
+        Assert.InRange(car.Motor!.Rpm, car.Motor.PeakPowerRpm * 0.85f, car.Motor.MaxRpm);
+
+        track.Host.Release(Key.W);
+        track.Host.Hold(Key.S);
+        track.SecondsUntil(() => car.ForwardSpeed < -2f, 15f, "backing up");
+        Assert.True(cvt.IsReverse);
+    }
+
+    [Theory]
+    [InlineData(SteeringPreset.Normal)]
+    [InlineData(SteeringPreset.Skid)]
+    [InlineData(SteeringPreset.Crab)]
+    public void Steering_presets_change_how_the_rear_follows(SteeringPreset preset)
+    {
+        using var track = new TestTrack();
+        var car = track.Spawn();
+        car.Presets!.Preset = preset;
+        track.Host.Hold(Key.W);
+        track.Host.Hold(Key.D);
+        track.Host.StepSeconds(2f);
+        float heading = car.Transform.EulerAngles.Y;
+        var travel = car.Transform.Position;
+        float travelHeading = MathF.Atan2(travel.X, travel.Z) * Rotations.Rad2Deg;
+        switch (preset)
+        {
+            case SteeringPreset.Normal: // turns right, nose leading the path
+                Assert.InRange(heading, 20f, 120f);
+                break;
+            case SteeringPreset.Skid: // pivots much tighter than the front wheels alone would
+                Assert.InRange(heading, 120f, 300f);
+                break;
+            case SteeringPreset.Crab: // hardly turns, but moves off to the right of where the nose points
+                float nose = heading > 180f ? heading - 360f : heading;
+                Assert.InRange(nose, -25f, 25f);
+                Assert.InRange(travelHeading - nose, 8f, 60f);
+                break;
+        }
+    }
 }

@@ -8,7 +8,7 @@ public enum SteeringPreset
     Normal = 0,
     /// <summary>Rear wheels steer against the fronts: the car pivots tightly and the tail steps out.</summary>
     Skid = 1,
-    /// <summary>Rear wheels steer with the fronts: the car moves sideways like a crab.</summary>
+    /// <summary>Rear wheels steer with the fronts, as far: the car moves sideways like a crab.</summary>
     Crab = 2,
 }
 
@@ -16,8 +16,8 @@ public enum SteeringPreset
 public sealed class SteeringPresets : Behaviour
 {
     public SteeringPreset Preset = SteeringPreset.Normal;
-    /// <summary>Share of the front steering angle the rear wheels take in the skid and crab presets.</summary>
-    public float RearShare = 0.8f;
+    /// <summary>Share of the front steering angle the rear wheels take, turned the other way, in the skid preset.</summary>
+    public float SkidRearShare = 0.8f;
 
     /// <summary>The preset as its number: 0 normal, 1 skid, 2 crab.</summary>
     public int CurrentPreset => (int)Preset;
@@ -29,8 +29,8 @@ public sealed class SteeringPresets : Behaviour
     /// <summary>Rear steering angle as a signed share of the front angle.</summary>
     public float RearSteerShare => Preset switch
     {
-        SteeringPreset.Skid => -RearShare,
-        SteeringPreset.Crab => RearShare,
+        SteeringPreset.Skid => -SkidRearShare,
+        SteeringPreset.Crab => 1f,
         _ => 0f,
     };
 }

@@ -141,10 +141,14 @@ public sealed class VehicleController : Behaviour
     /// </summary>
     internal float SteeredYawRate(float forwardSpeed)
     {
-        float geometric = forwardSpeed * MathF.Tan(_steerShare * CurrentLock(MathF.Abs(forwardSpeed)) * Rotations.Deg2Rad) / _wheelbase;
+        float front = _steerShare * CurrentLock(MathF.Abs(forwardSpeed)) * Rotations.Deg2Rad;
+        float rear = front * RearSteerShare;
+        float geometric = forwardSpeed * (MathF.Tan(front) - MathF.Tan(rear)) / _wheelbase;
         float gripLimit = 1.15f * _grip * Gravity / Math.Max(1f, MathF.Abs(forwardSpeed));
         return Math.Clamp(geometric, -gripLimit, gripLimit);
     }
+
+    float RearSteerShare => Presets is { IsActiveAndEnabled: true } p ? p.RearSteerShare : 0f;
 
     float CurrentLock(float speed) => MaxSteerAngle * SteerHalvingSpeed / (SteerHalvingSpeed + speed);
 
@@ -184,7 +188,7 @@ public sealed class VehicleController : Behaviour
 
         float wheelTorque = Drivetrain(dt, drive, drivenGrounded > 0 ? drivenRoll / drivenGrounded : float.NaN, drivenGrounded > 0);
         float frontSteer = _steerShare * CurrentLock(MathF.Abs(forwardSpeed));
-        float rearSteer = frontSteer * (Presets is { IsActiveAndEnabled: true } p ? p.RearSteerShare : 0f);
+        float rearSteer = frontSteer * RearSteerShare;
         float cornerMass = Body.Mass / Math.Max(1, _wheels.Length);
         var centre = Vector3.Transform(Body.CenterOfMass, toWorld);
 
