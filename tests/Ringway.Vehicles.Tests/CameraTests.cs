@@ -36,22 +36,22 @@ public class CameraTests
         using var track = new TestTrack();
         var car = track.Spawn();
         track.Host.StepSeconds(1f);
-        var pointers = track.Host.Engine.RawInput.Pointers;
+        var host = track.Host;
 
         // A touch on the lower band (the driving buttons) does not orbit.
-        pointers.Add(new Pointer(1, new Vector2(640, 650), PointerPhase.Began));
-        track.Host.Step();
+        host.PointerDown(new Vector2(640, 650), id: 1);
+        host.Step();
         Assert.False(track.Drag.IsPressed);
-        pointers.Clear();
-        track.Host.Step();
+        host.PointerUp(1);
+        host.Step();
 
-        pointers.Add(new Pointer(2, new Vector2(400, 200), PointerPhase.Began));
-        track.Host.Step();
+        host.PointerDown(new Vector2(400, 200), id: 2);
+        host.Step();
         Assert.True(track.Drag.IsPressed);
         for (int x = 420; x <= 800; x += 20)
         {
-            pointers[0] = new Pointer(2, new Vector2(x, 200), PointerPhase.Held);
-            track.Host.Step();
+            host.PointerMove(new Vector2(x, 200), id: 2);
+            host.Step();
         }
         Assert.True(track.Drag.IsPressed);
         Assert.InRange(track.Camera.OrbitYaw, 60f, 80f);
@@ -61,9 +61,8 @@ public class CameraTests
         float swung = MathF.Acos(Vector3.Dot(offset, -car.Transform.Forward)) * Rotations.Rad2Deg;
         Assert.InRange(swung, 50f, 90f);
 
-        pointers[0] = new Pointer(2, new Vector2(800, 200), PointerPhase.Ended);
-        track.Host.Step();
-        pointers.Clear();
+        host.PointerUp(2);
+        host.Step();
         Assert.False(track.Drag.IsPressed);
         track.Host.StepSeconds(track.Camera.OrbitReturnDelay + 3f);
         Assert.InRange(track.Camera.OrbitYaw, -3f, 3f);

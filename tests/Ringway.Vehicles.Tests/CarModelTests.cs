@@ -21,11 +21,11 @@ public class CarModelTests
     [Fact]
     public void Cars_share_shapes_and_differ_by_colour()
     {
-        var red = CarModel.For(new VehicleSettings { BodyColour = System.Drawing.Color.Red }, CarLayout.Standard);
-        var blue = CarModel.For(new VehicleSettings { BodyColour = System.Drawing.Color.Blue }, CarLayout.Standard);
+        var red = CarModel.For(new VehicleSettings { BodyColour = Ringway.Engine.Color.Red }, CarLayout.Standard);
+        var blue = CarModel.For(new VehicleSettings { BodyColour = Ringway.Engine.Color.Blue }, CarLayout.Standard);
         Assert.Same(red.Body[0].Mesh, blue.Body[0].Mesh);
         Assert.NotEqual(red.Body[0].Colour, blue.Body[0].Colour);
-        Assert.True(red.Body[1].Colour.GetBrightness() < red.Body[0].Colour.GetBrightness(), "the cabin is darker than the body");
+        Assert.True(red.Body[1].Colour.R < red.Body[0].Colour.R, "the cabin is darker than the body");
     }
 
     static float SignedVolume(Mesh m)

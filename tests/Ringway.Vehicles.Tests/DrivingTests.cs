@@ -180,6 +180,7 @@ public class DrivingTests
         Assert.True(fast.Speed > slow.Speed + 5f, $"boosted {fast.Speed:0.0} m/s against {slow.Speed:0.0}");
         Assert.InRange(motor.Boost, 0.1f * motor.MaxBoost, 0.5f * motor.MaxBoost);
         Assert.True(boosted.Camera.CurrentFieldOfView > boosted.Camera.FieldOfView + 5f, "the view widens while boosting");
+        Assert.Equal(boosted.Camera.CurrentFieldOfView, boosted.Camera.Owner.Get<Ringway.Engine.Rendering.Camera>()!.FieldOfView);
 
         boosted.Host.StepSeconds(1.5f);
         Assert.Equal(0f, motor.Boost);

@@ -46,6 +46,7 @@ public sealed class TestTrack : IDisposable
         ramp.Add<BoxCollider>(b => b.Size = new Vector3(10f, thickness, length));
 
         var camera = scene.Create("Main Camera");
+        camera.Add<Ringway.Engine.Rendering.Camera>();
         camera.Add<FollowCamera>();
         camera.Add<CameraDragOrbit>();
         camera.Add<RadialBlur>();

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Ringway.Engine;
+using Ringway.Engine.Rendering;
 
 namespace Ringway.Vehicles;
 
 /// <summary>
 /// Chases the car tagged <see cref="TargetTag"/> from behind and above, smoothly, pulling back a little with
-/// speed and widening the view while the car boosts. A drag can swing it around the car (<see cref="Orbit"/>);
-/// once the drag has been let go for a moment it eases back behind.
+/// speed and widening the view while the car boosts (the <see cref="Camera"/> on its object follows
+/// <see cref="CurrentFieldOfView"/>). A drag can swing it around the car (<see cref="Orbit"/>); once the drag has
+/// been let go for a moment it eases back behind.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
@@ -31,6 +33,7 @@ public sealed class FollowCamera : Behaviour
     public float MaxOrbitPitch = 60f;
 
     VehicleController? _car;
+    Camera? _camera;
     Vector3 _heading = Vector3.UnitZ;
     // Smoothed relative to the car rather than in the world, so speed alone never leaves the camera behind.
     Vector3 _offset;
@@ -47,7 +50,12 @@ public sealed class FollowCamera : Behaviour
     public float OrbitYaw { get; private set; }
     public float OrbitPitch { get; private set; }
 
-    protected override void OnCreate() => CurrentFieldOfView = FieldOfView;
+    protected override void OnCreate()
+    {
+        CurrentFieldOfView = FieldOfView;
+        _camera = Owner.Get<Camera>();
+        if (_camera != null) _camera.FieldOfView = FieldOfView;
+    }
 
     /// <summary>Swings the view by degrees; call it every frame a drag is held, even when it did not move.</summary>
     public void Orbit(Vector2 degrees)
@@ -102,6 +110,7 @@ public sealed class FollowCamera : Behaviour
 
         float fov = _car.Motor is { IsBoosting: true } ? BoostFieldOfView : FieldOfView;
         CurrentFieldOfView = _placed ? CurrentFieldOfView + (fov - CurrentFieldOfView) * Sharp(FieldOfViewSharpness, dt) : fov;
+        if (_camera != null) _camera.FieldOfView = CurrentFieldOfView;
         _placed = true;
     }
 

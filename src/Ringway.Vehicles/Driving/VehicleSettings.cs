@@ -1,4 +1,4 @@
-using System.Drawing;
+using Ringway.Engine;
 
 namespace Ringway.Vehicles;
 
@@ -50,7 +50,7 @@ public sealed record VehicleSettings
     /// <summary>Bounce frequency of the suspension, hertz: higher is stiffer.</summary>
     public float SuspensionFrequency { get; init; } = 1.7f;
 
-    public Color BodyColour { get; init; } = Color.FromArgb(230, 80, 40);
+    public Color BodyColour { get; init; } = Color.FromBytes(230, 80, 40);
 
     public const float MetresPerSecondPerMph = 1f / VehicleWorld.MphPerMetrePerSecond;
     public float TopSpeed => TopSpeedMph * MetresPerSecondPerMph;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
+using Ringway.Engine.Rendering;
 
 namespace Ringway.Vehicles;
 
@@ -111,6 +112,9 @@ public static class CarBuilder
         car.Add<StuntDetector>();
         car.Add<SteeringPresets>();
 
+        var model = CarModel.For(s, l);
+        foreach (var part in model.Body) Show(part, car.Transform);
+
         float cornerMass = s.Mass / 4f;
         float omega = 2f * MathF.PI * s.SuspensionFrequency;
         float stiffness = cornerMass * omega * omega;
@@ -120,9 +124,10 @@ public static class CarBuilder
             var wheelObject = new SceneObject(CarLayout.WheelName(i));
             wheelObject.Transform.SetParent(car.Transform, keepWorld: false);
             wheelObject.Transform.LocalPosition = l.Mount(i);
-            var visual = new SceneObject("Tyre");
+            var visual = new SceneObject("Wheel Visual");
             visual.Transform.SetParent(wheelObject.Transform, keepWorld: false);
             visual.Transform.LocalPosition = new Vector3(0f, -l.SuspensionLength, 0f);
+            foreach (var part in model.Wheel) Show(part, visual.Transform);
             bool front = CarLayout.IsFront(i);
             wheelObject.Add<Wheel>(w =>
             {
@@ -140,5 +145,18 @@ public static class CarBuilder
             });
         }
         return car;
+    }
+
+    /// <summary>A child object that draws one part of the look; it has no collider, so it never collides.</summary>
+    static void Show(CarPart part, Transform parent)
+    {
+        var obj = new SceneObject(part.Name);
+        obj.Transform.SetParent(parent, keepWorld: false);
+        obj.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = part.Mesh;
+            r.Color = part.Colour;
+            r.Emissive = part.Emissive;
+        });
     }
 }

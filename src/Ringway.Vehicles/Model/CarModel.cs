@@ -1,11 +1,11 @@
-using System.Drawing;
 using System.Numerics;
+using Ringway.Engine;
 using Ringway.Engine.Rendering;
 
 namespace Ringway.Vehicles;
 
-/// <summary>One coloured mesh of a car's look.</summary>
-public sealed record CarPart(string Name, Mesh Mesh, Color Colour);
+/// <summary>One coloured mesh of a car's look; lights glow (<see cref="Emissive"/>) so they read at a distance.</summary>
+public sealed record CarPart(string Name, Mesh Mesh, Color Colour, float Emissive = 0f);
 
 /// <summary>
 /// The look of a car: a chunky wedge of a body in the car's colour, a darker cabin with glass, head and tail
@@ -39,11 +39,11 @@ public sealed class CarModel
         }
     }
 
-    public static readonly Color Tyre = Color.FromArgb(30, 30, 32);
-    public static readonly Color Hub = Color.FromArgb(190, 192, 198);
-    public static readonly Color Glass = Color.FromArgb(40, 62, 86);
-    public static readonly Color HeadLight = Color.FromArgb(255, 244, 190);
-    public static readonly Color TailLight = Color.FromArgb(220, 24, 20);
+    public static readonly Color Tyre = Color.FromBytes(30, 30, 32);
+    public static readonly Color Hub = Color.FromBytes(190, 192, 198);
+    public static readonly Color Glass = Color.FromBytes(40, 62, 86);
+    public static readonly Color HeadLight = Color.FromBytes(255, 244, 190);
+    public static readonly Color TailLight = Color.FromBytes(220, 24, 20);
 
     public static CarModel For(VehicleSettings settings, CarLayout layout)
     {
@@ -51,14 +51,14 @@ public sealed class CarModel
         lock (Cache)
             if (!Cache.TryGetValue(layout, out shapes!)) Cache[layout] = shapes = new Shapes(layout);
         var colour = settings.BodyColour;
-        var cabin = Color.FromArgb((int)(colour.R * 0.45f), (int)(colour.G * 0.45f), (int)(colour.B * 0.45f));
+        var cabin = colour.Scaled(0.45f);
         return new CarModel(
             [
                 new("Body", shapes.Body, colour),
                 new("Cabin", shapes.Cabin, cabin),
-                new("Glass", shapes.Glass, Glass),
-                new("Head Lights", shapes.HeadLights, HeadLight),
-                new("Tail Lights", shapes.TailLights, TailLight),
+                new("Glass", shapes.Glass, Glass, 0.15f),
+                new("Head Lights", shapes.HeadLights, HeadLight, 0.9f),
+                new("Tail Lights", shapes.TailLights, TailLight, 0.6f),
             ],
             [
                 new("Tyre", shapes.Tyre, Tyre),
