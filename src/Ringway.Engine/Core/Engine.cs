@@ -147,6 +147,13 @@ public sealed class GameEngine : IDisposable
         catch (Exception e) { Log.Error($"The {what} hook of {c} failed: {e}"); }
     }
 
+    /// <summary>A hook with an argument (trigger hooks get the other collider); a static lambda keeps it allocation-free.</summary>
+    internal void Invoke<T>(Component c, Action<Component, T> hook, T arg, string what)
+    {
+        try { hook(c, arg); }
+        catch (Exception e) { Log.Error($"The {what} hook of {c} failed: {e}"); }
+    }
+
     /// <summary>Delivers the application pause or resume to every component that listens.</summary>
     public void SetApplicationPaused(bool paused)
     {
@@ -227,52 +234,52 @@ public sealed class GameEngine : IDisposable
         _survivors.AddTree(root, runHooks: false);
     }
 
-    IEnumerable<Scene> LiveScenes()
-    {
-        if (LiveScene is { } s) yield return s;
-        yield return _survivors;
-    }
+    // The finders walk the live scene, then the survivors, with plain loops: game code calls them every frame,
+    // and an iterator or an interface enumerator would allocate on each call.
 
     /// <summary>The first active object of that name, or null.</summary>
-    public SceneObject? Find(string name)
-    {
-        foreach (var scene in LiveScenes())
-            foreach (var o in scene.Objects)
-                if (o.Name == name && o.ActiveInHierarchy) return o;
-        return null;
-    }
+    public SceneObject? Find(string name) => FirstActive(LiveScene, name, byTag: false) ?? FirstActive(_survivors, name, byTag: false);
 
     /// <summary>The first active object with that tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        var s = LiveScene;
-        if (s != null) { var o = FirstWithTag(s, tag); if (o != null) return o; }
-        return FirstWithTag(_survivors, tag);
-    }
+    public SceneObject? FindWithTag(string tag) => FirstActive(LiveScene, tag, byTag: true) ?? FirstActive(_survivors, tag, byTag: true);
 
-    static SceneObject? FirstWithTag(Scene scene, string tag)
+    static SceneObject? FirstActive(Scene? scene, string text, bool byTag)
     {
+        if (scene == null) return null;
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
-            if (objects[i].Tag == tag && objects[i].ActiveInHierarchy) return objects[i];
+        {
+            var o = objects[i];
+            if ((byTag ? o.Tag : o.Name) == text && o.ActiveInHierarchy) return o;
+        }
         return null;
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var scene in LiveScenes())
-            foreach (var o in scene.Objects)
-                if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        AddAllWithTag(LiveScene, tag, list);
+        AddAllWithTag(_survivors, tag, list);
         return list;
     }
 
-    /// <summary>The first component of that type on an active object, or null.</summary>
-    public T? FindFirst<T>() where T : class
+    static void AddAllWithTag(Scene? scene, string tag, List<SceneObject> into)
     {
-        foreach (var scene in LiveScenes())
-            foreach (var o in scene.Objects)
-                if (o.ActiveInHierarchy && o.Get<T>() is { } c && (c is not Component comp || comp.Enabled)) return c;
+        if (scene == null) return;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].Tag == tag && objects[i].ActiveInHierarchy) into.Add(objects[i]);
+    }
+
+    /// <summary>The first component of that type on an active object, or null.</summary>
+    public T? FindFirst<T>() where T : class => FirstOfType<T>(LiveScene) ?? FirstOfType<T>(_survivors);
+
+    static T? FirstOfType<T>(Scene? scene) where T : class
+    {
+        if (scene == null) return null;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].ActiveInHierarchy && objects[i].Get<T>() is { } c && (c is not Component comp || comp.Enabled)) return c;
         return null;
     }
 

@@ -18,25 +18,28 @@ public static class Rotations
     /// <summary>Euler angles in degrees, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        float m02 = 2 * (x * z + y * w), m12 = 2 * (y * z - x * w), m22 = 1 - 2 * (x * x + y * y);
-        float m10 = 2 * (x * y + z * w), m11 = 1 - 2 * (x * x + z * z);
-        float m00 = 1 - 2 * (y * y + z * z), m20 = 2 * (x * z - y * w);
-        float sinPitch = Math.Clamp(-m12, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch), yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        // In double, and pitch from atan2 rather than asin, so that a turn close to straight up or down still
+        // reads back as itself; only a turn within a hair of vertical takes the shared-axis branch.
+        double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12) return Vector3.Zero;
+        double x = q.X / len, y = q.Y / len, z = q.Z / len, w = q.W / len;
+        double m02 = 2 * (x * z + y * w), m12 = 2 * (y * z - x * w), m22 = 1 - 2 * (x * x + y * y);
+        double m10 = 2 * (x * y + z * w), m11 = 1 - 2 * (x * x + z * z);
+        double m00 = 1 - 2 * (y * y + z * z), m20 = 2 * (x * z - y * w);
+        double cosPitch = Math.Sqrt(m02 * m02 + m22 * m22);
+        double pitch = Math.Atan2(-m12, cosPitch), yaw, roll;
+        if (cosPitch > 1e-6)
         {
-            yaw = MathF.Atan2(m02, m22);
-            roll = MathF.Atan2(m10, m11);
+            yaw = Math.Atan2(m02, m22);
+            roll = Math.Atan2(m10, m11);
         }
         else
         {
             // Looking straight up or down: yaw and roll turn about the same axis, so put it all in yaw.
-            yaw = MathF.Atan2(-m20, m00);
+            yaw = Math.Atan2(-m20, m00);
             roll = 0;
         }
-        return new Vector3(Wrap(pitch * Rad2Deg), Wrap(yaw * Rad2Deg), Wrap(roll * Rad2Deg));
+        return new Vector3(Wrap((float)(pitch * Rad2Deg)), Wrap((float)(yaw * Rad2Deg)), Wrap((float)(roll * Rad2Deg)));
     }
 
     /// <summary>An angle in degrees brought into [0, 360).</summary>

@@ -15,6 +15,7 @@ public sealed class Scene
     internal readonly List<Component> LateList = new();
     internal readonly List<Component> PauseList = new();
     internal readonly List<Component> PendingStart = new();
+    readonly List<Component> _startBatch = new();
     bool _needsCompaction;
 
     internal Scene(GameEngine engine, int buildIndex, string name)
@@ -66,8 +67,18 @@ public sealed class Scene
     {
         obj.Scene = this;
         _objects.Add(obj);
-        foreach (var c in obj.ComponentList) Sort(c);
+        foreach (var c in obj.ComponentList)
+        {
+            Sort(c);
+            // A tree moved here (kept across scenes) between its enable and its first frame still gets its start.
+            if (c.State.HasFlag(ComponentState.EnabledCalled) && !c.State.HasFlag(ComponentState.Started)) AddPendingStart(c);
+        }
         foreach (var child in obj.Transform.Children) Register(child.Owner);
+    }
+
+    void AddPendingStart(Component c)
+    {
+        if (!PendingStart.Contains(c)) PendingStart.Add(c);
     }
 
     void Sort(Component c)
@@ -150,7 +161,8 @@ public sealed class Scene
         {
             c.State |= ComponentState.EnabledCalled;
             Engine.Invoke(c, static x => x.OnEnabled(), "enable");
-            if (!c.State.HasFlag(ComponentState.Started) && !PendingStart.Contains(c)) PendingStart.Add(c);
+            // The hooks may have moved the object to another scene (kept across loads): its start waits there.
+            if (!c.State.HasFlag(ComponentState.Started)) (c.Owner.Scene ?? this).AddPendingStart(c);
         }
     }
 
@@ -173,18 +185,18 @@ public sealed class Scene
     internal void RunStarts()
     {
         if (PendingStart.Count == 0) return;
-        int count = PendingStart.Count;
-        for (int i = 0; i < count; i++)
+        // Start hooks may enable, move or destroy objects and so change the pending list: work on this frame's
+        // batch apart from it. Components enabled during these starts wait for the next frame.
+        _startBatch.AddRange(PendingStart);
+        PendingStart.Clear();
+        for (int i = 0; i < _startBatch.Count; i++)
         {
-            var c = PendingStart[i];
+            var c = _startBatch[i];
             if (c.IsDestroyed || c.State.HasFlag(ComponentState.Started) || !c.State.HasFlag(ComponentState.EnabledCalled)) continue;
             c.State |= ComponentState.Started;
             Engine.Invoke(c, static x => x.OnStart(), "start");
         }
-        // Components enabled during these starts wait for the next frame.
-        PendingStart.RemoveRange(0, count);
-        for (int i = PendingStart.Count - 1; i >= 0; i--)
-            if (PendingStart[i].State.HasFlag(ComponentState.Started)) PendingStart.RemoveAt(i);
+        _startBatch.Clear();
     }
 
     internal static bool Runs(Component c) =>
@@ -214,11 +226,12 @@ public sealed class Scene
     internal void Unload()
     {
         if (IsUnloaded) return;
+        // The world goes first: bodies and colliders leaving with their objects then have nothing to re-home.
+        Physics.Dispose();
         // Disable and destroy hooks still run for the old scene's objects.
         foreach (var r in _roots.ToArray()) DestroyTree(r);
         IsLive = false;
         IsUnloaded = true;
-        Physics.Dispose();
     }
 
     internal void Compact()

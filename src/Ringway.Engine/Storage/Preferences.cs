@@ -129,31 +129,50 @@ public sealed class Preferences
     void Load()
     {
         TryDelete(FilePath + ".tmp"); // left by a process stopped mid-write; the real file is whole
-        if (!File.Exists(FilePath)) return;
+        string? damage = null;
+        byte[] bytes = [];
         try
         {
-            var info = new FileInfo(FilePath);
-            if (info.Length > MaxFileBytes) throw new InvalidDataException($"it is {info.Length} bytes, more than a preference file can be");
-            var root = JsonNode.Parse(File.ReadAllBytes(FilePath), documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
-                ?? throw new InvalidDataException("it is not a JSON object");
-            var version = root["version"]?.GetValue<int>() ?? throw new InvalidDataException("it has no version");
-            if (version != FormatVersion) throw new InvalidDataException($"it has version {version}, this game reads {FormatVersion}");
-            foreach (var (k, v) in Section(root, "ints")) _ints[k] = v!.GetValue<int>();
-            foreach (var (k, v) in Section(root, "floats"))
-                _floats[k] = v!.GetValueKind() == JsonValueKind.String ? float.Parse(v.GetValue<string>(), CultureInfo.InvariantCulture) : v.GetValue<float>();
-            foreach (var (k, v) in Section(root, "strings")) _strings[k] = v!.GetValue<string>();
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or OverflowException or NullReferenceException)
-        {
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
-            MoveAside(e.Message);
+            if (!File.Exists(FilePath)) return;
+            var length = new FileInfo(FilePath).Length;
+            if (length > MaxFileBytes) damage = $"it is {length} bytes, more than a preference file can be";
+            else bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadable = true;
             _log.Error($"Preferences file {FilePath} cannot be read ({e.Message}); playing from defaults this run and leaving the file as it is");
+            return;
         }
+        if (damage == null)
+        {
+            // The bytes are in memory: whatever reading them throws (bad syntax, a repeated key, a value of the
+            // wrong kind or size) means the file is damaged, never that the game cannot start.
+            try { ReadValues(bytes); }
+            catch (Exception e) { damage = e.Message; }
+        }
+        if (damage == null) return;
+        _ints.Clear(); _floats.Clear(); _strings.Clear();
+        MoveAside(damage);
     }
+
+    void ReadValues(byte[] bytes)
+    {
+        var root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
+            ?? throw new InvalidDataException("it is not a JSON object");
+        var version = root["version"]?.GetValue<int>() ?? throw new InvalidDataException("it has no version");
+        if (version != FormatVersion) throw new InvalidDataException($"it has version {version}, this game reads {FormatVersion}");
+        foreach (var (k, v) in Section(root, "ints")) _ints[k] = Value("ints", k, v).GetValue<int>();
+        foreach (var (k, v) in Section(root, "floats"))
+        {
+            var f = Value("floats", k, v);
+            _floats[k] = f.GetValueKind() == JsonValueKind.String ? float.Parse(f.GetValue<string>(), CultureInfo.InvariantCulture) : f.GetValue<float>();
+        }
+        foreach (var (k, v) in Section(root, "strings")) _strings[k] = Value("strings", k, v).GetValue<string>();
+    }
+
+    static JsonNode Value(string section, string key, JsonNode? value) =>
+        value ?? throw new InvalidDataException($"its {section} entry \"{key}\" is null");
 
     static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
         root[name] switch

@@ -11,8 +11,11 @@ public sealed class GameTime
     /// <summary>Longest real frame the engine accepts; a longer stall is counted as this much.</summary>
     public float MaxFrame { get; } = 0.25f;
 
-    /// <summary>Scaled seconds since the last frame; the fixed step inside a physics step.</summary>
-    public float DeltaTime => InPhysicsStep ? FixedStep * _timeScale : FrameDelta;
+    /// <summary>
+    /// Scaled seconds since the last frame; inside a physics step, the fixed step itself (the time scale already
+    /// decides how many steps run, so a step is never shortened as well).
+    /// </summary>
+    public float DeltaTime => InPhysicsStep ? FixedStep : FrameDelta;
 
     public float FrameDelta { get; private set; }
     public float UnscaledDeltaTime { get; private set; }

@@ -99,8 +99,9 @@ public sealed class WebClient
             else request.Finish(status, contentType, bytes, "", picture);
         }
         catch (OperationCanceledException) { request.Fail(status, $"no complete answer within {Timeout.TotalSeconds:0.#} s"); }
-        catch (HttpRequestException e) { request.Fail(status, e.Message); }
-        catch (IOException e) { request.Fail(status, e.Message); }
+        // A request always ends, or a routine waiting on it waits forever: whatever broke the transfer (the
+        // connection, the protocol, a body that does not decompress) is its error.
+        catch (Exception e) { request.Fail(status, e.Message); }
     }
 
     static async Task<byte[]?> ReadCapped(HttpContent content, long cap, CancellationToken token)
@@ -141,9 +142,10 @@ public sealed class WebClient
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return new Picture(image.Width, image.Height, image.Data);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        catch (Exception e)
         {
-            why = $"not a readable picture ({e.Message})";
+            // The bytes are in memory, so anything the decoder throws means they are not a picture it can read.
+            why = string.IsNullOrWhiteSpace(e.Message) ? "not a readable picture" : $"not a readable picture ({e.Message.Trim()})";
             return null;
         }
     }

@@ -1,0 +1,97 @@
+using System.Collections;
+using Ringway.Engine;
+
+namespace Ringway.Bench;
+
+/// <summary>The scenes whose frames are measured: each adds one kind of per-frame work to an otherwise quiet scene.</summary>
+static class FrameCases
+{
+    public static readonly (string Name, SceneBuilder Build)[] All =
+    [
+        ("empty frame", _ => { }),
+        ("500 behaviours with OnFrame", scene => { for (int i = 0; i < 500; i++) scene.Create($"Spinner {i}").Add<Spinner>(); }),
+        ("find by tag (200 objects)", scene => Crowd(scene).Add<TagFinder>()),
+        ("find by name (200 objects)", scene => Crowd(scene).Add<NameFinder>()),
+        ("SendMessage", scene => scene.Create("Sender").Add<Messenger>().Target = Target(scene)),
+        ("scheduled calls (after and every)", scene => scene.Create("Clock").Add<Rescheduler>()),
+        ("routine waiting next frame", scene => scene.Create("Routine").Add<Yielder>()),
+    ];
+
+    /// <summary>200 objects; the one sought is the last.</summary>
+    static SceneObject Crowd(Scene scene)
+    {
+        for (int i = 0; i < 199; i++) scene.Create($"Crowd {i}").Tag = "Untagged";
+        scene.Create("Sought").Tag = "Car";
+        return scene.Create("Finder");
+    }
+
+    static SceneObject Target(Scene scene)
+    {
+        var target = scene.Create("Target");
+        target.Add<Receiver>();
+        return target;
+    }
+
+    sealed class Spinner : Behaviour
+    {
+        int _frames;
+        protected override void OnFrame() => _frames++;
+    }
+
+    sealed class TagFinder : Behaviour
+    {
+        protected override void OnFrame()
+        {
+            if (Engine.FindWithTag("Car") == null) throw new InvalidOperationException("tagged object not found");
+        }
+    }
+
+    sealed class NameFinder : Behaviour
+    {
+        protected override void OnFrame()
+        {
+            if (Engine.Find("Sought") == null) throw new InvalidOperationException("named object not found");
+        }
+    }
+
+    sealed class Messenger : Behaviour
+    {
+        public SceneObject Target = null!;
+        protected override void OnFrame() => Target.SendMessage("Hit");
+    }
+
+    sealed class Receiver : Behaviour
+    {
+        int _hits;
+        public void Hit() => _hits++;
+    }
+
+    /// <summary>A call scheduled anew each time it runs, beside one repeating every frame.</summary>
+    sealed class Rescheduler : Behaviour
+    {
+        int _calls;
+        protected override void OnStart()
+        {
+            Schedule(nameof(Again), 0);
+            ScheduleRepeating(nameof(Tick), 0, 0.001f);
+        }
+
+        void Again()
+        {
+            _calls++;
+            Schedule(nameof(Again), 0);
+        }
+
+        void Tick() => _calls++;
+    }
+
+    sealed class Yielder : Behaviour
+    {
+        protected override void OnStart() => StartRoutine(Forever());
+
+        static IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+    }
+}

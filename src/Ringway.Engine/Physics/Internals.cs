@@ -1,0 +1,89 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ringway.Engine.Physics;
+
+/// <summary>A collider's primitive, placed in its host body's frame, that knows its collider.</summary>
+internal sealed class ColliderShape(RigidBodyShape shape, JVector translation, JMatrix rotation, Collider owner)
+    : TransformedShape(shape, translation, rotation)
+{
+    public readonly Collider Owner = owner;
+}
+
+/// <summary>One triangle of a mesh collider.</summary>
+internal sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index)
+{
+    public readonly Collider Owner = owner;
+}
+
+internal static class PhysicsChecks
+{
+    public static Collider? OwnerOf(object? proxy) => proxy switch
+    {
+        ColliderShape s => s.Owner,
+        ColliderTriangle t => t.Owner,
+        _ => null,
+    };
+
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    public static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11 + m.M12 + m.M13 + m.M14 + m.M21 + m.M22 + m.M23 + m.M24 +
+                       m.M31 + m.M32 + m.M33 + m.M34 + m.M41 + m.M42 + m.M43 + m.M44);
+
+    public static void Finite(Vector3 value, Component owner, string name)
+    {
+        if (!IsFinite(value)) throw new ArgumentException($"{owner}: {name} must be finite, not {value}", name);
+    }
+
+    public static void Positive(float value, Component owner, string name)
+    {
+        if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(name, value, $"{owner}: {name} must be above 0");
+    }
+
+    /// <summary>The world angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    public static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0) delta = -delta; // the short way round
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        var sinHalf = axis.Length();
+        var scale = sinHalf > 1e-9f ? 2f * MathF.Atan2(sinHalf, delta.W) / sinHalf : 2f;
+        return axis * (scale / dt);
+    }
+}
+
+/// <summary>
+/// The narrow-phase hook: a pair with a trigger in it is recorded for the trigger hooks and makes no contact;
+/// solid pairs go on to the library's filter that smooths the inner edges of triangle meshes.
+/// </summary>
+internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter
+{
+    readonly TriangleEdgeCollisionFilter _edges = new();
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var a = PhysicsChecks.OwnerOf(shapeA);
+        var b = PhysicsChecks.OwnerOf(shapeB);
+        if (a != null && b != null && (a.IsTrigger || b.IsTrigger))
+        {
+            world.RecordOverlap(a, b);
+            return false;
+        }
+        return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+}
+
+/// <summary>The broad-phase hook, set only while some hierarchy ignores itself: its colliders never meet one another.</summary>
+internal sealed class IgnoreFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = PhysicsChecks.OwnerOf(proxyA);
+        return a?.IgnoreRoot == null || a.IgnoreRoot != PhysicsChecks.OwnerOf(proxyB)?.IgnoreRoot;
+    }
+}
