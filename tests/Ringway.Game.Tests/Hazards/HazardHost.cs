@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringway.Engine;
+using Ringway.Engine.Physics;
 
 namespace Ringway.Game.Tests.Hazards;
 
@@ -29,4 +30,22 @@ static class HazardHost
         var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))));
         return 2f * MathF.Acos(dot) * Rotations.Rad2Deg;
     }
+
+    /// <summary>A box collider at a world position, static until given a body.</summary>
+    public static SceneObject Box(this Scene scene, string name, Vector3 position, Vector3 size, Transform? parent = null)
+    {
+        var obj = scene.Create(name, parent);
+        obj.Transform.Position = position;
+        obj.Add<BoxCollider>(b => b.Size = size);
+        return obj;
+    }
+
+    /// <summary>A dynamic body; a drifting one (no gravity) keeps the velocity it is given until something acts on it.</summary>
+    public static Rigidbody Body(this SceneObject obj, float mass = 1f, Vector3 velocity = default, bool gravity = true) =>
+        obj.Add<Rigidbody>(rb =>
+        {
+            rb.Mass = mass;
+            rb.UseGravity = gravity;
+            rb.Velocity = velocity;
+        });
 }
