@@ -10,8 +10,9 @@ namespace Ringway.Game.Tests.Hazards;
 public class GateTriggerTests
 {
     [Theory]
-    // tag of the drifting body's hierarchy root, tag of the object carrying its collider, whether the gate opens
+    // tags of the drifting body's hierarchy root (main+extra), tag of the object carrying its collider, whether the gate opens
     [InlineData("Player", "", true)]
+    [InlineData("Car+Player", "", true)]
     [InlineData("Player", "Player", true)]
     [InlineData("Car", "", false)]
     [InlineData("", "", false)]
@@ -32,7 +33,9 @@ public class GateTriggerTests
                 g.rotationSpeed = 90f;
             });
             var root = scene.Create("Visitor");
-            root.Tag = rootTag;
+            var tags = rootTag.Split('+');
+            root.Tag = tags[0];
+            foreach (var extra in tags.Skip(1)) root.AddTag(extra);
             root.Transform.Position = new Vector3(0, 0, -4);
             var part = scene.Box("Body", new Vector3(0, 0, -4), Vector3.One, root.Transform);
             part.Tag = ownTag;
