@@ -10,10 +10,23 @@ public sealed class CommandLine
     public RuntimePlatform Platform { get; private set; } = RuntimePlatform.Desktop;
     public bool Help { get; private set; }
 
+    /// <summary>The scene to start in; null for the first registered one.</summary>
+    public int? Scene { get; private set; }
+
+    /// <summary>Stop after this many frames; null to run until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Save the window's picture at this frame (1 = the first drawn) to <see cref="CapturePath"/>, then exit.</summary>
+    public int? CaptureFrame { get; private set; }
+    public string? CapturePath { get; private set; }
+
     public static readonly (string Option, string Text)[] Options =
     [
         ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway)"),
         ("--platform NAME", "run as desktop (default), android, ios or editor"),
+        ("--scene N", "start in the scene with build index N"),
+        ("--frames N", "quit after N frames"),
+        ("--capture FRAME PATH", "save the window's picture at frame FRAME (1 is the first) to PATH as PNG, then quit"),
         ("--help", "show this help"),
     ];
 
@@ -33,19 +46,32 @@ public sealed class CommandLine
                     if (!RuntimePlatforms.TryParse(name, out var p)) throw new CommandLineException($"unknown platform '{name}' (desktop, android, ios, editor)");
                     cl.Platform = p;
                     break;
+                case "--scene": cl.Scene = ParseInt(a, Value(), min: 0); break;
+                case "--frames": cl.Frames = ParseInt(a, Value(), min: 1); break;
+                case "--capture":
+                    cl.CaptureFrame = ParseInt(a, Value(), min: 1);
+                    cl.CapturePath = i + 1 < args.Count ? args[++i] : throw new CommandLineException("--capture needs a frame and a path");
+                    break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
         return cl;
     }
 
-    internal static int ParseInt(string option, string text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new CommandLineException($"{option} needs a whole number, not '{text}'");
+    internal static int ParseInt(string option, string text, int min = int.MinValue)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) throw new CommandLineException($"{option} needs a whole number, not '{text}'");
+        if (v < min) throw new CommandLineException($"{option} needs a number of at least {min}, not {v}");
+        return v;
+    }
 
     public static string HelpText()
     {
         var lines = new List<string> { "Ringway: a stunt-driving game.", "", "Usage: ringway [options]", "", "Options:" };
-        foreach (var (o, t) in Options) lines.Add($"  {o,-18} {t}");
+        foreach (var (o, t) in Options) lines.Add($"  {o,-22} {t}");
+        lines.Add("");
+        lines.Add("Keys:");
+        foreach (var (k, t) in DesktopInput.KeyMap) lines.Add($"  {k,-22} {t}");
         return string.Join(Environment.NewLine, lines);
     }
 }

@@ -1,5 +1,7 @@
 using Ringway.Desktop;
+using Ringway.Desktop.Showroom;
 using Ringway.Engine;
+using Ringway.Game.Ads;
 using Ringway.Services.Analytics;
 
 CommandLine options;
@@ -16,7 +18,23 @@ if (options.Help)
     return 0;
 }
 
+// Opening a window without a display ends the process inside raylib, so look first.
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+{
+    Console.Error.WriteLine("ringway: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); Ringway needs a graphical desktop to open its window.");
+    return 3;
+}
+
 using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Resolve(options.DataDir), Platform = options.Platform, Console = Console.Out });
 LocalAnalytics.Install(engine, new AnalyticsOptions());
+AdServices.Install(engine);
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
-return 0;
+ShowroomScene.Register(engine);
+
+int start = options.Scene ?? engine.Scenes.BuildIndices.First();
+if (!engine.Scenes.IsRegistered(start))
+{
+    Console.Error.WriteLine($"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", engine.Scenes.BuildIndices)})");
+    return 2;
+}
+return DesktopHost.Run(engine, options, start);

@@ -28,6 +28,9 @@ public sealed class GameEngine : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         _survivors = new Scene(this, -1, "Survivors") { IsLive = true };
+        Graphics = new Rendering.Graphics(this);
+        Ui = new Ui.UiSystem(this);
+        AudioListener = new Audio.AudioListener(this);
     }
 
     public string DataFolder { get; }
@@ -47,6 +50,15 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The frame rate the game asks the host for; 0 leaves the host's own choice.</summary>
     public int TargetFrameRate { get; set; }
+
+    /// <summary>What is drawn: renderers, cameras, lights, and the host's graphics device.</summary>
+    public Rendering.Graphics Graphics { get; }
+
+    /// <summary>Widgets: canvases, hit-testing of pointers, the draw list.</summary>
+    public Ui.UiSystem Ui { get; }
+
+    /// <summary>The global listener volume and the sounds playing.</summary>
+    public Audio.AudioListener AudioListener { get; }
 
     /// <summary>The application's version text.</summary>
     public string Version { get; }

@@ -54,20 +54,22 @@ internal static class Messages
         bool any = false;
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsDestroyed) continue;
-            var target = Find(c.GetType(), name);
-            if (target == null) continue;
-            any = true;
-            if (target.Parameter != null && argument != null && !target.Parameter.IsInstanceOfType(argument))
-            {
-                log?.Error($"Message {name} to {c} takes {target.Parameter.Name}, not {argument.GetType().Name}");
-                continue;
-            }
-            try { target.Call(c, argument); }
-            catch (Exception e) { log?.Error($"Message {name} to {c} failed: {e}"); }
-        }
+            if (!list[i].IsDestroyed && DeliverTo(list[i], name, argument, log)) any = true;
         return any;
+    }
+
+    /// <summary>Calls the operation on one component; false when it has no such operation. Faults are logged.</summary>
+    public static bool DeliverTo(Component c, string name, object? argument, Log? log)
+    {
+        var target = Find(c.GetType(), name);
+        if (target == null) return false;
+        if (target.Parameter != null && argument != null && !target.Parameter.IsInstanceOfType(argument))
+        {
+            log?.Error($"Message {name} to {c} takes {target.Parameter.Name}, not {argument.GetType().Name}");
+            return true;
+        }
+        try { target.Call(c, argument); }
+        catch (Exception e) { log?.Error($"Message {name} to {c} failed: {e}"); }
+        return true;
     }
 }

@@ -9,6 +9,16 @@ namespace Ringway.Engine;
 public sealed class CopiedAttribute : Attribute;
 
 /// <summary>
+/// Data held by a component that is neither a list nor a reference but may point into the object tree (a button's
+/// bound calls): a template copy gets its own copy, with each reference passed through <c>map</c>, which turns
+/// references into the copied tree into the copies and leaves others as they are.
+/// </summary>
+public interface ICopiedData
+{
+    object CopyWith(Func<object?, object?> map);
+}
+
+/// <summary>
 /// Deep copy of an object tree. Components are fresh instances (their constructors give private run-time
 /// state a clean start) with the editor-set values copied: public fields and fields marked [Copied].
 /// References into the copied tree point at the copies; references outside it stay. Lists and arrays are
@@ -74,6 +84,8 @@ public static class TemplateCopy
                 var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list) newList.Add(CopyValue(item, map));
                 return newList;
+            case ICopiedData data:
+                return data.CopyWith(v => CopyValue(v, map));
             default:
                 return value;
         }

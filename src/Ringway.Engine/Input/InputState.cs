@@ -11,6 +11,13 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt,
     Up, Down, Left, Right,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>Gamepad face buttons by position: A bottom, B right, X left, Y top.</summary>
+    GamepadA, GamepadB, GamepadX, GamepadY,
+    GamepadLeftShoulder, GamepadRightShoulder,
+    /// <summary>Held while the trigger is pressed more than halfway.</summary>
+    GamepadLeftTrigger, GamepadRightTrigger,
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
+    GamepadStart, GamepadSelect,
 }
 
 public enum PointerPhase { Began, Held, Ended }
@@ -43,6 +50,15 @@ public sealed class InputState
     public Vector3 Acceleration { get; private set; } = new(0, 0, -1);
 
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
+
+    /// <summary>The pointer with that id this frame, if it is down or just ended.</summary>
+    public bool TryGetPointer(int id, out Pointer pointer)
+    {
+        foreach (var p in _pointers)
+            if (p.Id == id) { pointer = p; return true; }
+        pointer = default;
+        return false;
+    }
 
     public bool IsHeld(Key key) => _held[(int)key];
     public bool WasPressed(Key key) => _held[(int)key] && !_wasHeld[(int)key];

@@ -31,6 +31,9 @@ public sealed class Scene
     public string Name { get; }
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The sky and fog this scene is drawn with; its builder sets the theme.</summary>
+    public Rendering.Atmosphere Atmosphere { get; set; } = new();
+
     /// <summary>False while the scene's builder runs: hooks wait until the whole scene exists.</summary>
     public bool IsLive { get; internal set; }
     public bool IsUnloaded { get; private set; }

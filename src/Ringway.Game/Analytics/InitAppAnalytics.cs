@@ -33,6 +33,8 @@ public sealed class InitAppAnalytics : Behaviour
             }
             if (check.Result == DependencyStatus.Available)
             {
+                // A check that finishes after its scene has gone (or another run started) must not speak for the new one.
+                if (!ReferenceEquals(instance, this) || !this.IsAlive()) return;
                 isInitialized = true;
                 InitPushNotification();
             }

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Ringway.Desktop.Rendering;
+using Ringway.Engine;
+using Ringway.Engine.Rendering;
+using Key = Ringway.Engine.Key;
+
+namespace Ringway.Desktop;
+
+/// <summary>
+/// The window and its main loop: input in, engine update, the scene and the widgets drawn, sound pumped, end of
+/// frame. It quits cleanly when the window closes, on SIGTERM or Ctrl+C, after --frames, or after --capture.
+/// </summary>
+static class DesktopHost
+{
+    public const string Title = "Ringway";
+
+    public static int Run(GameEngine engine, CommandLine options, int startScene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            engine.Log.Error("The window could not be opened");
+            return 4;
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
+        Raylib.SetTargetFPS(60);
+
+        bool stop = false;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
+
+        int exitCode = 0;
+        using (var scene = new SceneRenderer(engine))
+        using (var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "Assets")))
+        using (var audio = new DesktopAudio(engine))
+        {
+            engine.Graphics.Device = scene;
+            var input = new DesktopInput();
+            engine.Scenes.Load(startScene);
+            long frame = 0;
+            var clock = Stopwatch.StartNew();
+            while (!stop && !Raylib.WindowShouldClose() && !engine.QuitRequested)
+            {
+                frame++;
+                float dt = Raylib.GetFrameTime();
+                input.Poll(engine.RawInput, dt);
+                engine.Update(dt);
+                if (engine.Input.WasPressed(Key.F11)) ToggleFullscreen(engine);
+                if (Raylib.IsWindowResized()) engine.Log.Info($"Window is now {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}");
+
+                Raylib.BeginDrawing();
+                scene.DrawScreen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                widgets.Draw(engine.Ui);
+                bool capture = frame == options.CaptureFrame;
+                if (capture) exitCode = Capture(engine, frame, options.CapturePath!);
+                Raylib.EndDrawing();
+
+                if (frame == 1) engine.Log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                audio.Pump();
+                engine.EndFrame();
+                scene.EndFrame();
+                if (capture || frame == options.Frames) break;
+            }
+            engine.Log.Info($"{frame} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frame / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} fps)");
+            engine.Graphics.Device = new HeadlessGraphicsDevice();
+        }
+        Raylib.CloseWindow();
+        engine.Log.Info("Ringway closed");
+        return exitCode;
+    }
+
+    static void ToggleFullscreen(GameEngine engine)
+    {
+        Raylib.ToggleBorderlessWindowed();
+        engine.Log.Info($"Borderless fullscreen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+    }
+
+    /// <summary>Saves what the window shows now (before the buffers swap) as a PNG.</summary>
+    static unsafe int Capture(GameEngine engine, long frame, string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen(); // rows from the top, alpha forced opaque
+        try
+        {
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            var picture = new Picture(image.Width, image.Height, rgba);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            using (var file = File.Create(path)) PngEncoder.Encode(picture, file);
+            engine.Log.Info($"Captured frame {frame} ({image.Width}×{image.Height}) to {path}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The capture could not be written to {path}: {e.Message}");
+            return 1;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Ringway.Engine;
+using Ringway.Engine.Rendering;
+using static Ringway.Desktop.Rendering.RaylibMath;
+using EngineMesh = Ringway.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Ringway.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's renderers with the lit shader over the sky, for the screen camera or into an off-screen
+/// target, and is the engine's graphics device. Meshes go to the GPU on first use and leave once unused
+/// for a while; targets leave once released.
+/// </summary>
+sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
+{
+    const int EvictAfterFrames = 600;
+    static readonly DirectionalLight DefaultSun = new();
+    static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
+
+    readonly GameEngine _engine;
+    readonly Shader _lit, _sky;
+    readonly Material _material;
+    readonly Dictionary<EngineMesh, (RlMesh Mesh, long LastUsed)> _meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
+    readonly List<MeshRenderer> _transparent = new();
+    readonly Locations _at;
+    long _frame;
+    float _lastEmissive = -1;
+    int _lastPattern = -1;
+
+    readonly record struct Locations(int LightDir, int LightColor, int Ambient, int FogColor, int FogRange, int ViewPos, int Emissive,
+        int Pattern, int PatternColor, int PatternScale, int ObjectScale, int Resolution, int CamForward, int CamRight, int CamUp, int Lens,
+        int SkyTop, int SkyHorizon, int Ground, int SunDir, int SunColor);
+
+    public SceneRenderer(GameEngine engine)
+    {
+        _engine = engine;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        int L(string n) => Raylib.GetShaderLocation(_lit, n);
+        int S(string n) => Raylib.GetShaderLocation(_sky, n);
+        _at = new Locations(L("lightDir"), L("lightColor"), L("ambientColor"), L("fogColor"), L("fogRange"), L("viewPos"), L("emissive"),
+            L("pattern"), L("patternColor"), L("patternScale"), L("objectScale"), S("resolution"), S("camForward"), S("camRight"), S("camUp"), S("lens"),
+            S("skyTop"), S("skyHorizon"), S("ground"), S("sunDir"), S("sunColor"));
+        MaxTargetSize = QueryMaxTextureSize();
+    }
+
+    public int MaxTargetSize { get; }
+
+    /// <summary>Draws the screen camera's view into the current framebuffer; just the sky when no camera is on.</summary>
+    public void DrawScreen(int width, int height)
+    {
+        var camera = _engine.Graphics.ScreenCamera;
+        if (camera != null) DrawView(camera, width, height);
+        else Raylib.ClearBackground(ToRaylib(_engine.Graphics.Atmosphere.SkyHorizon));
+    }
+
+    public void Render(Camera camera, RenderTarget target)
+    {
+        if (target.Width > MaxTargetSize || target.Height > MaxTargetSize)
+        {
+            _engine.Log.Error($"{target} is larger than the graphics card allows ({MaxTargetSize}×{MaxTargetSize}); nothing was drawn");
+            return;
+        }
+        if (!_targets.TryGetValue(target, out var texture))
+        {
+            texture = Raylib.LoadRenderTexture(target.Width, target.Height);
+            if (!Raylib.IsRenderTextureValid(texture)) { _engine.Log.Error($"{target} could not be made on the graphics card"); return; }
+            _targets[target] = texture;
+        }
+        Raylib.BeginTextureMode(texture);
+        DrawView(camera, target.Width, target.Height);
+        Raylib.EndTextureMode();
+    }
+
+    public Picture? ReadPixels(RenderTarget target)
+    {
+        if (!_targets.TryGetValue(target, out var texture)) { _engine.Log.Error($"{target} has not been rendered into"); return null; }
+        var image = Raylib.LoadImageFromTexture(texture.Texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) { _engine.Log.Error($"{target} could not be read back"); return null; }
+            // GPU rows run from the bottom; pictures run from the top.
+            int stride = target.Width * 4;
+            var rgba = new byte[stride * target.Height];
+            var src = new ReadOnlySpan<byte>(image.Data, rgba.Length);
+            for (int y = 0; y < target.Height; y++)
+                src.Slice((target.Height - 1 - y) * stride, stride).CopyTo(rgba.AsSpan(y * stride, stride));
+            return new Picture(target.Width, target.Height, rgba);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Once a frame: lets go of released targets and of meshes no renderer has drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_targets.Count > 0)
+            foreach (var (target, texture) in _targets.Where(t => t.Key.IsDisposed).ToList())
+            {
+                Raylib.UnloadRenderTexture(texture);
+                _targets.Remove(target);
+            }
+        if (_frame % 120 != 0) return;
+        foreach (var (mesh, gpu) in _meshes.Where(m => _frame - m.Value.LastUsed > EvictAfterFrames).ToList())
+        {
+            Raylib.UnloadMesh(gpu.Mesh);
+            _meshes.Remove(mesh);
+        }
+    }
+
+    void DrawView(Camera camera, int width, int height)
+    {
+        var graphics = _engine.Graphics;
+        var atmosphere = graphics.Atmosphere;
+        var sun = graphics.Sun;
+        var light = sun ?? DefaultSun;
+        var sunDirection = sun != null ? sun.Transform.Forward : DefaultSunDirection;
+        float aspect = width / (float)Math.Max(1, height);
+
+        Raylib.ClearBackground(ToRaylib(camera.Clear == CameraClear.Sky ? atmosphere.SkyHorizon : camera.ClearColor));
+        // Translucent drawing must leave the picture opaque: colour blends by alpha, alpha accumulates to 1.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (camera.Clear == CameraClear.Sky) DrawSky(camera, atmosphere, light, sunDirection, width, height, aspect);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(View(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+
+        var lightRgb = Rgb(light.Color) * light.Intensity;
+        SetVec3(_lit, _at.LightDir, Mirror(Vector3.Normalize(sunDirection)));
+        SetVec3(_lit, _at.LightColor, lightRgb);
+        SetVec3(_lit, _at.Ambient, Rgb(light.Ambient));
+        SetVec3(_lit, _at.FogColor, Rgb(atmosphere.EffectiveFogColor));
+        Raylib.SetShaderValue(_lit, _at.FogRange, new Vector2(atmosphere.FogStart, MathF.Max(atmosphere.FogStart + 1, atmosphere.FogEnd)), ShaderUniformDataType.Vec2);
+        SetVec3(_lit, _at.ViewPos, Mirror(camera.Transform.Position));
+        _lastEmissive = -1;
+        _lastPattern = -1;
+
+        _transparent.Clear();
+        var renderers = graphics.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null) continue;
+            var (centre, radius) = r.WorldBounds;
+            if (!camera.CanSee(centre, radius, aspect)) continue;
+            if (r.Color.A < 0.999f) _transparent.Add(r);
+            else Draw(r);
+        }
+        if (_transparent.Count > 0)
+        {
+            var eye = camera.Transform.Position;
+            _transparent.Sort((a, b) => Vector3.DistanceSquared(b.WorldBounds.Center, eye).CompareTo(Vector3.DistanceSquared(a.WorldBounds.Center, eye)));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var r in _transparent) Draw(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+        Raylib.EndBlendMode();
+    }
+
+    void Draw(MeshRenderer r)
+    {
+        var mesh = GpuMesh(r.Mesh!);
+        if (r.Emissive != _lastEmissive) { Raylib.SetShaderValue(_lit, _at.Emissive, r.Emissive, ShaderUniformDataType.Float); _lastEmissive = r.Emissive; }
+        int pattern = (int)r.Pattern;
+        if (pattern != _lastPattern) { Raylib.SetShaderValue(_lit, _at.Pattern, pattern, ShaderUniformDataType.Int); _lastPattern = pattern; }
+        if (pattern != 0)
+        {
+            var pc = r.PatternColor;
+            Raylib.SetShaderValue(_lit, _at.PatternColor, new Vector4(pc.R, pc.G, pc.B, pc.A), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_lit, _at.PatternScale, MathF.Max(0.01f, r.PatternScale), ShaderUniformDataType.Float);
+            SetVec3(_lit, _at.ObjectScale, r.Transform.LossyScale);
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color);
+        Raylib.DrawMesh(mesh, _material, Model(r.WorldMatrix));
+    }
+
+    void DrawSky(Camera camera, Ringway.Engine.Rendering.Atmosphere a, DirectionalLight light, Vector3 sunDirection, int width, int height, float aspect)
+    {
+        var t = camera.Transform;
+        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        Raylib.SetShaderValue(_sky, _at.Resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        SetVec3(_sky, _at.CamForward, t.Forward);
+        SetVec3(_sky, _at.CamRight, t.Right);
+        SetVec3(_sky, _at.CamUp, t.Up);
+        Raylib.SetShaderValue(_sky, _at.Lens, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+        SetVec3(_sky, _at.SkyTop, Rgb(a.SkyTop));
+        SetVec3(_sky, _at.SkyHorizon, Rgb(a.SkyHorizon));
+        SetVec3(_sky, _at.Ground, Rgb(a.Ground));
+        SetVec3(_sky, _at.SunDir, -Vector3.Normalize(sunDirection));
+        SetVec3(_sky, _at.SunColor, Rgb(light.Color));
+        Raylib.BeginShaderMode(_sky);
+        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    static void SetVec3(Shader shader, int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+
+    RlMesh GpuMesh(EngineMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var entry))
+        {
+            _meshes[mesh] = entry with { LastUsed = _frame };
+            return entry.Mesh;
+        }
+        var gpu = Upload(mesh);
+        _meshes[mesh] = (gpu, _frame);
+        return gpu;
+    }
+
+    /// <summary>
+    /// Copies a mesh into raylib's buffers. Mirroring both the world and the camera leaves the picture as the
+    /// engine means it, so fronts still wind clockwise on screen, which OpenGL culls as backs: each triangle's
+    /// winding is reversed here. Meshes past raylib's 16-bit indices are unrolled into plain triangles.
+    /// </summary>
+    static RlMesh Upload(EngineMesh mesh)
+    {
+        bool indexed = mesh.Vertices.Length <= ushort.MaxValue;
+        int count = indexed ? mesh.Vertices.Length : mesh.Indices.Length;
+        var m = new RlMesh { VertexCount = count, TriangleCount = mesh.TriangleCount };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        var idx = mesh.Indices;
+        if (indexed)
+        {
+            MemoryMarshal.Cast<Vector3, float>(mesh.Vertices).CopyTo(new Span<float>(m.Vertices, count * 3));
+            MemoryMarshal.Cast<Vector3, float>(mesh.Normals).CopyTo(new Span<float>(m.Normals, count * 3));
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                m.Indices[t] = (ushort)idx[t];
+                m.Indices[t + 1] = (ushort)idx[t + 2];
+                m.Indices[t + 2] = (ushort)idx[t + 1];
+            }
+        }
+        else
+        {
+            var verts = new Span<Vector3>(m.Vertices, count);
+            var norms = new Span<Vector3>(m.Normals, count);
+            for (int t = 0; t < idx.Length; t += 3)
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = idx[t + (k == 0 ? 0 : 3 - k)];
+                    verts[t + k] = mesh.Vertices[src];
+                    norms[t + k] = mesh.Normals[src];
+                }
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    [DllImport("libGL.so.1")]
+    static extern void glGetIntegerv(uint name, int* value);
+
+    static int QueryMaxTextureSize()
+    {
+        try
+        {
+            int size = 0;
+            glGetIntegerv(0x0D33, &size); // GL_MAX_TEXTURE_SIZE
+            return size > 0 ? size : 16384;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 16384; }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, gpu) in _meshes) Raylib.UnloadMesh(gpu.Mesh);
+        foreach (var (_, t) in _targets) Raylib.UnloadRenderTexture(t);
+        _meshes.Clear();
+        _targets.Clear();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_sky);
+        Raylib.MemFree(_material.Maps);
+    }
+}

@@ -1,0 +1,96 @@
+namespace Ringway.Desktop.Rendering;
+
+/// <summary>The GLSL of the lit surface shader and the sky (OpenGL 3.3, raylib's attribute and uniform names).</summary>
+static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        void main()
+        {
+            fragLocal = vertexPosition;
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // One warm sun with a little wrap-around so shaded sides keep their shape, a sky-tinted ambient that is
+    // brighter on faces turned up, optional self-light, procedural checker or warning stripes in the object's
+    // own metres, and distance fog into the horizon colour.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec3 fragLocal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float emissive;
+        uniform int pattern;
+        uniform vec4 patternColor;
+        uniform float patternScale;
+        uniform vec3 objectScale;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec4 base = colDiffuse;
+            if (pattern != 0)
+            {
+                vec3 p = fragLocal * objectScale / patternScale + 0.001;
+                float m = pattern == 1
+                    ? mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0)
+                    : step(0.5, fract((p.x + p.y + p.z) * 0.5));
+                base = mix(base, patternColor, m);
+            }
+            float diffuse = max((dot(n, -lightDir) + 0.15) / 1.15, 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            lit = mix(lit, base.rgb * 1.15, clamp(emissive, 0.0, 1.0));
+            float d = length(fragWorld - viewPos);
+            float fog = smoothstep(fogRange.x, fogRange.y, d);
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    // The sky from each pixel's view ray: horizon colour fading up to the zenith colour, ground colour just
+    // below the horizon, and a soft sun.
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 lens;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 ground;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 ray = normalize(camForward + camRight * uv.x * lens.x + camUp * uv.y * lens.y);
+            float h = ray.y;
+            vec3 col = h >= 0.0
+                ? mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.6, h), 0.7))
+                : mix(skyHorizon, ground, smoothstep(0.0, 0.05, -h));
+            float sun = max(dot(ray, sunDir), 0.0);
+            col += sunColor * (pow(sun, 600.0) * 0.8 + pow(sun, 24.0) * 0.12);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringway.Engine;
+using Ringway.Engine.Ui;
+using static Ringway.Desktop.Rendering.RaylibMath;
+using EngineColor = Ringway.Engine.Color;
+using Image = Ringway.Engine.Ui.Image;
+using Rectangle = Raylib_cs.Rectangle;
+using Text = Ringway.Engine.Ui.Text;
+
+namespace Ringway.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's widget list over the scene: rounded panels and buttons with soft shadows, fills,
+/// pictures, and text in the bundled DejaVu Sans.
+/// </summary>
+sealed class WidgetRenderer : IDisposable
+{
+    const int FontSize = 96;
+    readonly Font _regular, _bold;
+    readonly List<UiDrawItem> _items = new();
+    readonly Dictionary<Picture, (Texture2D Texture, int Version, long LastUsed)> _pictures = new(ReferenceEqualityComparer.Instance);
+    readonly List<string> _lines = new();
+    long _frame;
+
+    public WidgetRenderer(string assets)
+    {
+        // Latin-1 and the symbols a game's labels use (arrows, stars, ticks, bullets, quotes, dashes).
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+            .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6])
+            .ToArray();
+        _regular = LoadFont(Path.Combine(assets, "DejaVuSans.ttf"), codepoints);
+        _bold = LoadFont(Path.Combine(assets, "DejaVuSans-Bold.ttf"), codepoints);
+    }
+
+    static Font LoadFont(string path, int[] codepoints)
+    {
+        var font = Raylib.LoadFontEx(path, FontSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) throw new FileNotFoundException($"the font {path} could not be loaded");
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    public void Draw(UiSystem ui)
+    {
+        _frame++;
+        ui.BuildDrawList(_items);
+        foreach (var item in _items)
+        {
+            if (item.Color.A <= 0.002f || item.Rect.Width <= 0 || item.Rect.Height <= 0) continue;
+            switch (item.Graphic)
+            {
+                case Image image: DrawImage(image, item); break;
+                case Text text: DrawText(text, item); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        EvictPictures();
+    }
+
+    void DrawImage(Image image, UiDrawItem item)
+    {
+        var r = item.Rect;
+        float fill = image.FillAmount;
+        if (fill <= 0) return;
+        if (image.Picture is { } picture)
+        {
+            var tex = TextureOf(picture);
+            var dest = image.PreserveAspect ? Fit(r, tex.Width, tex.Height) : r;
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            (src, dest) = CropToFill(src, dest, image.Fill, fill);
+            if (image.Shadow) DrawShadowRect(dest, 0, item);
+            Raylib.DrawTexturePro(tex, src, ToRect(dest), Vector2.Zero, 0, ToRaylib(item.Color));
+            return;
+        }
+        float radius = image.CornerRadius * item.Scale;
+        if (image.Fill == FillDirection.Radial && fill < 1)
+        {
+            var centre = r.Center;
+            float rad = MathF.Min(r.Width, r.Height) / 2;
+            Raylib.DrawCircleSector(centre, rad, -90, -90 + 360 * fill, Segments(rad), ToRaylib(item.Color));
+            return;
+        }
+        var shape = fill < 1 ? CropToFill(new Rectangle(0, 0, 1, 1), r, image.Fill, fill).Dest : r;
+        if (image.Shadow) DrawShadowRect(shape, radius, item);
+        DrawRounded(shape, radius, item.Color);
+    }
+
+    static void DrawShadowRect(Ringway.Engine.Rect r, float radius, UiDrawItem item)
+    {
+        float k = item.Scale, a = item.Color.A;
+        DrawRounded(Offset(r, 0, 6 * k, 2 * k), radius + 2 * k, new EngineColor(0, 0, 0, 0.12f * a));
+        DrawRounded(Offset(r, 0, 3 * k, 0), radius, new EngineColor(0, 0, 0, 0.22f * a));
+    }
+
+    static void DrawRounded(Ringway.Engine.Rect r, float radius, EngineColor color)
+    {
+        var c = ToRaylib(color);
+        float shorter = MathF.Min(r.Width, r.Height);
+        if (radius <= 0.5f || shorter <= 0) { Raylib.DrawRectangleRec(ToRect(r), c); return; }
+        float roundness = Math.Clamp(2 * radius / shorter, 0f, 1f);
+        Raylib.DrawRectangleRounded(ToRect(r), roundness, Segments(radius), c);
+    }
+
+    static int Segments(float radius) => Math.Clamp((int)(radius / 3), 4, 16);
+
+    static Ringway.Engine.Rect Offset(Ringway.Engine.Rect r, float dx, float dy, float grow) =>
+        new(r.X + dx - grow, r.Y + dy - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+
+    /// <summary>The part of the picture and of the widget a fill amount shows, from the fill's starting side.</summary>
+    static (Rectangle Src, Ringway.Engine.Rect Dest) CropToFill(Rectangle src, Ringway.Engine.Rect dest, FillDirection dir, float fill)
+    {
+        if (fill >= 1 || dir == FillDirection.Radial) return (src, dest);
+        return dir switch
+        {
+            FillDirection.LeftToRight => (src with { Width = src.Width * fill }, dest with { Width = dest.Width * fill }),
+            FillDirection.RightToLeft => (new Rectangle(src.X + src.Width * (1 - fill), src.Y, src.Width * fill, src.Height),
+                                          dest with { X = dest.X + dest.Width * (1 - fill), Width = dest.Width * fill }),
+            FillDirection.TopToBottom => (src with { Height = src.Height * fill }, dest with { Height = dest.Height * fill }),
+            _ => (new Rectangle(src.X, src.Y + src.Height * (1 - fill), src.Width, src.Height * fill),
+                  dest with { Y = dest.Y + dest.Height * (1 - fill), Height = dest.Height * fill }),
+        };
+    }
+
+    static Ringway.Engine.Rect Fit(Ringway.Engine.Rect r, int w, int h)
+    {
+        float k = MathF.Min(r.Width / w, r.Height / h);
+        return new(r.Center.X - w * k / 2, r.Center.Y - h * k / 2, w * k, h * k);
+    }
+
+    void DrawText(Text text, UiDrawItem item)
+    {
+        if (string.IsNullOrEmpty(text.Value)) return;
+        var font = text.Bold ? _bold : _regular;
+        float size = text.Size * item.Scale, lineHeight = size * 1.18f;
+        var r = item.Rect;
+        Lines(font, text.Value, size, text.Wrap ? r.Width : float.MaxValue);
+        int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+        float blockHeight = lineHeight * _lines.Count - (lineHeight - size);
+        float y = row switch { 0 => r.Y, 1 => r.Center.Y - blockHeight / 2, _ => r.Max.Y - blockHeight };
+        var color = ToRaylib(item.Color);
+        var shadow = ToRaylib(new EngineColor(0, 0, 0, 0.35f * item.Color.A));
+        foreach (var line in _lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, size, 0).X;
+            float x = col switch { 0 => r.X, 1 => r.Center.X - w / 2, _ => r.Max.X - w };
+            if (text.Shadow) Raylib.DrawTextEx(font, line, new Vector2(x, y + size * 0.05f), size, 0, shadow);
+            Raylib.DrawTextEx(font, line, new Vector2(x, y), size, 0, color);
+            y += lineHeight;
+        }
+    }
+
+    void Lines(Font font, string value, float size, float width)
+    {
+        _lines.Clear();
+        foreach (var paragraph in value.Split('\n'))
+        {
+            if (width == float.MaxValue) { _lines.Add(paragraph); continue; }
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 0).X > width) { _lines.Add(line); line = word; }
+                else line = candidate;
+            }
+            _lines.Add(line);
+        }
+    }
+
+    unsafe Texture2D TextureOf(Picture picture)
+    {
+        if (_pictures.TryGetValue(picture, out var entry) && entry.Version == picture.Version)
+        {
+            _pictures[picture] = entry with { LastUsed = _frame };
+            return entry.Texture;
+        }
+        if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
+        Texture2D tex;
+        fixed (byte* data = picture.Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _pictures[picture] = (tex, picture.Version, _frame);
+        return tex;
+    }
+
+    void EvictPictures()
+    {
+        if (_frame % 120 != 0) return;
+        foreach (var (picture, entry) in _pictures.Where(p => _frame - p.Value.LastUsed > 600).ToList())
+        {
+            Raylib.UnloadTexture(entry.Texture);
+            _pictures.Remove(picture);
+        }
+    }
+
+    static Rectangle ToRect(Ringway.Engine.Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in _pictures) Raylib.UnloadTexture(e.Texture);
+        _pictures.Clear();
+        Raylib.UnloadFont(_regular);
+        Raylib.UnloadFont(_bold);
+    }
+}

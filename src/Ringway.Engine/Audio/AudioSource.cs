@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Ringway.Engine.Audio;
+
+/// <summary>
+/// Plays clips from its object. <see cref="Play"/> plays <see cref="Clip"/> (from the start, looping if
+/// <see cref="Loop"/>); <see cref="PlayOneShot"/> layers extra sounds that play to their end. Muting silences
+/// without stopping, so a muted engine hum keeps its place. Playback runs on real time (sounds go on at time
+/// scale 0) and is tracked here, so <see cref="IsPlaying"/> is true with or without a sound device.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    AudioVoice? _voice;
+    float _startAt;
+
+    [field: Copied] public AudioClip? Clip { get; set; }
+    [field: Copied] public float Volume { get; set; } = 1f;
+    /// <summary>Playback speed and pitch together: 2 plays an octave up in half the time.</summary>
+    [field: Copied] public float Pitch { get; set; } = 1f;
+    [field: Copied] public bool Loop { get; set; }
+    [field: Copied] public bool Mute { get; set; }
+    [field: Copied] public bool PlayOnAwake { get; set; }
+
+    /// <summary>Fades with distance from the listener and pans to its side; otherwise heard at full volume everywhere.</summary>
+    [field: Copied] public bool Spatial { get; set; }
+    [field: Copied] public float MaxDistance { get; set; } = 80f;
+
+    public bool IsPlaying => _voice is { Paused: false };
+    public bool IsPaused => _voice is { Paused: true };
+
+    /// <summary>Seconds into the clip; setting it while stopped picks where the next <see cref="Play"/> starts.</summary>
+    public float Time
+    {
+        get => _voice?.Position ?? _startAt;
+        set
+        {
+            float t = float.IsFinite(value) ? Math.Max(0, value) : 0;
+            if (_voice != null) _voice.Seek(t); else _startAt = t;
+        }
+    }
+
+    public void Play()
+    {
+        if (Clip == null) { EngineOrNull?.Log.Error($"{this} has no clip to play"); return; }
+        if (!IsActiveAndEnabled || EngineOrNull is not { } engine) return;
+        if (_voice != null) engine.AudioListener.Remove(_voice);
+        _voice = engine.AudioListener.Start(new AudioVoice(Clip, this, 1f, Loop, _startAt));
+        _startAt = 0;
+    }
+
+    public void Stop()
+    {
+        if (EngineOrNull is { } engine) engine.AudioListener.StopAllOf(this);
+        _voice = null;
+        _startAt = 0;
+    }
+
+    public void Pause() { if (_voice != null) _voice.Paused = true; }
+    public void UnPause() { if (_voice != null) _voice.Paused = false; }
+
+    /// <summary>Plays a clip once over whatever this source plays, at this source's volume times <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (!IsActiveAndEnabled || EngineOrNull is not { } engine) return;
+        engine.AudioListener.Start(new AudioVoice(clip, this, volumeScale, loop: false, 0));
+    }
+
+    internal void VoiceEnded(AudioVoice voice)
+    {
+        if (voice == _voice) _voice = null;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (PlayOnAwake && Clip != null) Play();
+    }
+
+    protected internal override void OnDisabled() => Stop();
+}
+
+/// <summary>One sound being played: a source's clip, a one-shot, or a clip played at a point.</summary>
+internal sealed class AudioVoice
+{
+    public AudioVoice(AudioClip clip, AudioSource? source, float volume, bool loop, float start)
+    {
+        Clip = clip;
+        Source = source;
+        Volume = volume;
+        Loop = loop;
+        Position = start;
+        Cursor = start * clip.SampleRate;
+    }
+
+    public readonly AudioClip Clip;
+    public readonly AudioSource? Source;
+    public readonly float Volume;
+    public readonly bool Loop;
+    public bool Paused;
+    public Vector3? Point;
+
+    /// <summary>Seconds played, on the game's real clock: what the game sees.</summary>
+    public float Position;
+
+    // What the mixer hears, set once a frame: gain (volumes, mute, distance) and pan (−1 left … 1 right).
+    public float Gain, Pan;
+    // The mixer's own read position in clip samples; it runs ahead of Position by the device's buffering.
+    public double Cursor;
+    public bool MixDone;
+    public float MixedLeft = -1, MixedRight;
+
+    public float Pitch => Source != null ? Math.Clamp(Source.Pitch, 0.05f, 8f) : 1f;
+
+    public void Seek(float seconds)
+    {
+        Position = Math.Min(seconds, Clip.Length);
+        Cursor = Position * Clip.SampleRate;
+        MixDone = false;
+    }
+}

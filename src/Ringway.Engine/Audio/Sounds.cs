@@ -1,0 +1,203 @@
+namespace Ringway.Engine.Audio;
+
+/// <summary>
+/// The game's sounds, synthesised in code so no audio files ship: each is made on first use and shared.
+/// Looping sounds (engine hum, tyre screech) repeat without a seam; the hum is meant to be played with a
+/// pitch that follows the engine's revs.
+/// </summary>
+public static class Sounds
+{
+    public const int SampleRate = 44100;
+
+    static readonly Lazy<AudioClip> Hum = new(MakeEngineHum);
+    static readonly Lazy<AudioClip> Screech = new(MakeTyreScreech);
+    static readonly Lazy<AudioClip> CrashClip = new(MakeCrash);
+    static readonly Lazy<AudioClip> Glass = new(MakeBreakingGlass);
+    static readonly Lazy<AudioClip> BoostClip = new(MakeBoost);
+    static readonly Lazy<AudioClip> ClickClip = new(MakeClick);
+    static readonly Lazy<AudioClip> Chime = new(MakeRingChime);
+
+    /// <summary>A loop of an engine at idle (50 Hz firing); pitch it up with the revs.</summary>
+    public static AudioClip EngineHum => Hum.Value;
+    /// <summary>A loop of tyres sliding.</summary>
+    public static AudioClip TyreScreech => Screech.Value;
+    public static AudioClip Crash => CrashClip.Value;
+    public static AudioClip BreakingGlass => Glass.Value;
+    public static AudioClip Boost => BoostClip.Value;
+    /// <summary>The short tick of a button.</summary>
+    public static AudioClip Click => ClickClip.Value;
+    /// <summary>The bright two-note chime of a ring passed.</summary>
+    public static AudioClip RingChime => Chime.Value;
+
+    const float Tau = 2 * MathF.PI;
+
+    static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
+    static float T(int i) => i / (float)SampleRate;
+
+    static AudioClip MakeEngineHum()
+    {
+        // 0.5 s holds whole cycles of every partial (50 Hz and its harmonics, the 100 Hz firing throb), so it loops cleanly.
+        var s = Buffer(0.5f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i), v = 0;
+            for (int k = 1; k <= 10; k++) v += MathF.Sin(Tau * 50 * k * t + k * 0.7f) / MathF.Pow(k, 0.9f);
+            v *= 0.75f + 0.25f * MathF.Sin(Tau * 100 * t);
+            s[i] = MathF.Tanh(v * 0.9f);
+        }
+        return new AudioClip("engine hum", Normalise(s, 0.8f), SampleRate);
+    }
+
+    static AudioClip MakeTyreScreech()
+    {
+        var s = Buffer(1f);
+        var noise = new Noise(7);
+        float lp = 0, hp = 0, prev = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            // 900 Hz with a 6 Hz wobble: both repeat exactly in one second.
+            float phase = Tau * 900 * t - 60f / 6f * MathF.Cos(Tau * 6 * t);
+            float tone = MathF.Sin(phase) + 0.4f * MathF.Sin(2 * phase) + 0.2f * MathF.Sin(3 * phase);
+            float n = noise.Next();
+            lp += 0.35f * (n - lp);
+            hp = 0.9f * (hp + lp - prev);
+            prev = lp;
+            s[i] = tone * (0.55f + 0.15f * MathF.Sin(Tau * 3 * t)) + hp * 0.6f;
+        }
+        return new AudioClip("tyre screech", Normalise(Loopable(s, 0.05f), 0.6f), SampleRate);
+    }
+
+    static AudioClip MakeCrash()
+    {
+        var s = Buffer(0.9f);
+        var noise = new Noise(11);
+        float lp = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            float thump = MathF.Sin(Tau * (60 * t - 20 * t * t)) * MathF.Exp(-t / 0.15f);
+            lp += 0.12f * (noise.Next() - lp);
+            float rumble = lp * 3 * MathF.Exp(-t / 0.25f);
+            float clank = (MathF.Sin(Tau * 310 * t) + 0.7f * MathF.Sin(Tau * 523 * t) + 0.5f * MathF.Sin(Tau * 787 * t)) * MathF.Exp(-t / 0.12f) * 0.5f;
+            s[i] = MathF.Tanh((thump + rumble + clank) * 1.4f) * Attack(t, 0.002f);
+        }
+        return new AudioClip("crash", Normalise(s, 0.9f), SampleRate);
+    }
+
+    static AudioClip MakeBreakingGlass()
+    {
+        var s = Buffer(1f);
+        var noise = new Noise(23);
+        float prev = 0, hp = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i), n = noise.Next();
+            hp = 0.8f * (hp + n - prev);
+            prev = n;
+            s[i] = hp * MathF.Exp(-t / 0.03f) * 0.8f;
+        }
+        // Shards: many short high pings, most of them early.
+        for (int shard = 0; shard < 40; shard++)
+        {
+            float start = -MathF.Log(1 - noise.Unit() * 0.95f) * 0.15f;
+            float freq = 2500 + noise.Unit() * 4500, decay = 0.02f + noise.Unit() * 0.06f, amp = 0.2f + noise.Unit() * 0.4f;
+            int from = (int)(start * SampleRate), to = Math.Min(s.Length, from + (int)(decay * 6 * SampleRate));
+            for (int i = from; i < to; i++)
+            {
+                float t = T(i - from);
+                s[i] += amp * MathF.Sin(Tau * freq * t) * MathF.Exp(-t / decay);
+            }
+        }
+        return new AudioClip("breaking glass", Normalise(s, 0.8f), SampleRate);
+    }
+
+    static AudioClip MakeBoost()
+    {
+        var s = Buffer(0.9f);
+        var noise = new Noise(5);
+        float lp = 0, lp2 = 0, phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i), u = t / 0.9f;
+            float cutoff = 0.02f + 0.25f * u;
+            lp += cutoff * (noise.Next() - lp);
+            lp2 += cutoff * (lp - lp2);
+            phase += Tau * (180 + 420 * u * u) / SampleRate;
+            float tone = MathF.Sin(phase) * 0.35f + MathF.Sin(phase * 2.01f) * 0.15f;
+            float env = Attack(t, 0.06f) * MathF.Min(1, (0.9f - t) / 0.25f);
+            s[i] = (lp2 * 4 + tone) * env;
+        }
+        return new AudioClip("boost", Normalise(s, 0.8f), SampleRate);
+    }
+
+    static AudioClip MakeClick()
+    {
+        var s = Buffer(0.045f);
+        var noise = new Noise(3);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            s[i] = (MathF.Sin(Tau * 1800 * t) * 0.8f + noise.Next() * 0.2f) * MathF.Exp(-t / 0.006f) * Attack(t, 0.0005f);
+        }
+        return new AudioClip("click", Normalise(s, 0.6f), SampleRate);
+    }
+
+    static AudioClip MakeRingChime()
+    {
+        var s = Buffer(0.9f);
+        // Two bell notes (E6 then B6) with the inharmonic partials of a small bell.
+        foreach (var (start, f) in new[] { (0f, 1318.5f), (0.09f, 1975.5f) })
+        {
+            int from = (int)(start * SampleRate);
+            for (int i = from; i < s.Length; i++)
+            {
+                float t = T(i - from);
+                float v = MathF.Sin(Tau * f * t) * MathF.Exp(-t / 0.35f)
+                        + 0.5f * MathF.Sin(Tau * f * 2.76f * t) * MathF.Exp(-t / 0.12f)
+                        + 0.25f * MathF.Sin(Tau * f * 5.4f * t) * MathF.Exp(-t / 0.05f);
+                s[i] += v * Attack(t, 0.002f);
+            }
+        }
+        return new AudioClip("ring chime", Normalise(s, 0.7f), SampleRate);
+    }
+
+    static float Attack(float t, float seconds) => t >= seconds ? 1 : t / seconds;
+
+    static float[] Normalise(float[] s, float peak)
+    {
+        float max = 1e-6f;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
+        return s;
+    }
+
+    /// <summary>Blends the tail into the head so a noisy sound loops without a click; the result is shorter by the blend.</summary>
+    static float[] Loopable(float[] s, float blendSeconds)
+    {
+        int n = (int)(blendSeconds * SampleRate), len = s.Length - n;
+        var r = new float[len];
+        Array.Copy(s, r, len);
+        for (int i = 0; i < n; i++)
+        {
+            float w = i / (float)n;
+            r[i] = s[i] * w + s[len + i] * (1 - w);
+        }
+        return r;
+    }
+
+    /// <summary>A small seeded generator, so every run synthesises the same sounds.</summary>
+    sealed class Noise(uint seed)
+    {
+        uint _state = seed * 2654435761u + 1;
+
+        public float Unit()
+        {
+            _state ^= _state << 13; _state ^= _state >> 17; _state ^= _state << 5;
+            return (_state & 0xFFFFFF) / (float)0x1000000;
+        }
+
+        public float Next() => Unit() * 2 - 1;
+    }
+}

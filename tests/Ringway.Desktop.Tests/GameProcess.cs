@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Ringway.Desktop.Tests;
+
+/// <summary>A window test: skipped where there is no display to open a window on (CI always has one, under Xvfb).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(bool needsXdotool = false)
+    {
+        if (!GameProcess.HasDisplay) Skip = "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
+        else if (needsXdotool && !GameProcess.OnPath("xdotool")) Skip = "xdotool is not installed";
+    }
+}
+
+/// <summary>The built program, started as a child process with a data folder of its own; its output is collected line by line.</summary>
+public sealed class GameProcess : IDisposable
+{
+    readonly Process _process;
+    readonly ConcurrentQueue<string> _lines = new();
+    readonly List<string> _seen = new();
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
+
+    /// <summary>ringway.dll in the desktop project's output for the configuration these tests were built in.</summary>
+    static string ProgramPath()
+    {
+        var here = Path.GetDirectoryName(Assembly.GetExecutingAssembly().Location)!; // …/tests/X/bin/<Config>/<tfm>
+        var tfm = Path.GetFileName(here);
+        var config = Path.GetFileName(Path.GetDirectoryName(here)!);
+        var root = here;
+        while (!File.Exists(Path.Combine(root, "Ringway.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the repository root was not found");
+        var dll = Path.Combine(root, "src", "Ringway.Desktop", "bin", config, tfm, "ringway.dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException("the desktop program is not built", dll);
+    }
+
+    /// <param name="args">The program's options; "{data}" stands for the data folder.</param>
+    public GameProcess(string args, bool withDisplay = true)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(ProgramPath());
+        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a.Replace("{data}", DataDir));
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(DataDir);
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        _process = new Process { StartInfo = info };
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string DataDir { get; }
+    public int Id => _process.Id;
+
+    public IReadOnlyList<string> Output { get { Drain(); return _seen; } }
+
+    void Drain() { while (_lines.TryDequeue(out var l)) _seen.Add(l); }
+
+    /// <summary>Waits for a line that starts with <paramref name="prefix"/>; fails with the output so far.</summary>
+    public string WaitForLine(string prefix, int seconds = 30)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            Drain();
+            var line = _seen.FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+            if (line != null) return line;
+            if (_process.HasExited) { _process.WaitForExit(); Drain(); line = _seen.FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal)); if (line != null) return line; break; }
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException($"'{prefix}' never appeared within {seconds} s.\nOutput:\n  {string.Join("\n  ", Output)}");
+    }
+
+    public int WaitForExit(int seconds = 30)
+    {
+        if (!_process.WaitForExit(seconds * 1000)) throw new TimeoutException($"the program did not exit within {seconds} s.\nOutput:\n  {string.Join("\n  ", Output)}");
+        _process.WaitForExit(); // let the output readers finish
+        Drain();
+        return _process.ExitCode;
+    }
+
+    /// <summary>Asks the program to quit as a desktop session would at log-out (SIGTERM).</summary>
+    public void Terminate()
+    {
+        if (kill(_process.Id, 15) != 0) throw new InvalidOperationException($"SIGTERM to {_process.Id} failed: {Marshal.GetLastPInvokeError()}");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Runs a tool to its end; fails with its output when it fails.</summary>
+    public static string Run(string tool, string args, int seconds = 15)
+    {
+        var info = new ProcessStartInfo(tool, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(seconds * 1000)) { p.Kill(); throw new TimeoutException($"{tool} {args} did not finish in {seconds} s"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {args} failed ({p.ExitCode}): {stderr.Result}");
+        return stdout.Result;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); }
+        _process.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

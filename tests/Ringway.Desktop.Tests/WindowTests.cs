@@ -1,0 +1,80 @@
+using System.Globalization;
+using StbImageSharp;
+
+namespace Ringway.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window (under Xvfb in CI), driven with xdotool as a person would. One class, so the
+/// windows open one after another and xdotool always finds the right one.
+/// </summary>
+public class WindowTests
+{
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_with_an_error()
+    {
+        using var game = new GameProcess("", withDisplay: false);
+        Assert.Equal(3, game.WaitForExit());
+        Assert.Contains(game.Output, l => l.Contains("no display found"));
+    }
+
+    [WindowFact]
+    public void A_captured_frame_shows_the_showroom_with_its_sky_ground_and_button()
+    {
+        using var game = new GameProcess("--capture 20 {data}/shot.png");
+        Assert.Equal(0, game.WaitForExit(60));
+        var shot = Path.Combine(game.DataDir, "shot.png");
+        Assert.True(File.Exists(shot), string.Join("\n", game.Output));
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 4) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours: a blank or flat frame");
+
+        (int R, int G, int B) Pixel(int x, int y) { int o = (y * image.Width + x) * 4; return (image.Data[o], image.Data[o + 1], image.Data[o + 2]); }
+        var sky = Pixel(640, 5);
+        Assert.True(sky.B > 200 && sky.B > sky.R, $"sky at the top: {sky}");
+        var grass = Pixel(60, 400);
+        Assert.True(grass.G > grass.R + 40 && grass.G > grass.B + 40, $"grass on the left: {grass}");
+        var button = Pixel(540, 624);
+        Assert.True(button.R > 220 && button.G is > 100 and < 180 && button.B < 90, $"the orange button at the bottom: {button}");
+        Assert.Contains(game.Output, l => l.StartsWith("Captured frame 20 (1280×720)"));
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_held_click_presses_the_button_a_key_takes_an_off_screen_shot_F11_toggles_fullscreen_and_the_program_quits_cleanly()
+    {
+        using var game = new GameProcess("--frames 3600");
+        var at = game.WaitForLine("Showroom button at ")["Showroom button at ".Length..].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        var window = GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        GameProcess.Run("xdotool", $"mousemove --window {window} {at[0]} {at[1]} mousedown 1");
+        Thread.Sleep(150); // a few frames: a press and release inside one frame is lost
+        GameProcess.Run("xdotool", "mouseup 1");
+        game.WaitForLine("Showroom button pressed");
+
+        // An off-screen shot far larger than the window, read back the right way up: sky above, ground below.
+        GameProcess.Run("xdotool", $"key --window {window} p");
+        game.WaitForLine("Showroom shot 3840×2160 saved to ");
+        var shot = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(game.DataDir, "showroom-shot.png")), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((3840, 2160), (shot.Width, shot.Height));
+        int top = (10 * shot.Width + 1920) * 4, bottom = (2150 * shot.Width + 1920) * 4;
+        Assert.True(shot.Data[top + 2] > 200 && shot.Data[top + 2] > shot.Data[top], "sky blue at the top of the shot");
+        Assert.True(shot.Data[bottom + 2] < 150, "road or grass at the bottom of the shot");
+        Assert.Equal(255, shot.Data[top + 3]);
+
+        GameProcess.Run("xdotool", $"key --window {window} F11");
+        game.WaitForLine("Borderless fullscreen on");
+        var size = game.WaitForLine("Window is now ");
+        Assert.NotEqual("Window is now 1280×720", size);
+        GameProcess.Run("xdotool", $"key --window {window} F11");
+        game.WaitForLine("Borderless fullscreen off");
+
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal("Ringway closed", game.Output[^1]);
+        Assert.Contains("Ringway closed", File.ReadAllText(Path.Combine(game.DataDir, "ringway.log")));
+    }
+
+    const string DesktopTitle = "Ringway";
+}
