@@ -2,6 +2,8 @@ using Ringway.Desktop;
 using Ringway.Desktop.Showroom;
 using Ringway.Engine;
 using Ringway.Game.Ads;
+using Ringway.Game.Content;
+using Ringway.Game.Level;
 using Ringway.Services.Analytics;
 
 CommandLine options;
@@ -19,7 +21,7 @@ if (options.Help)
 }
 
 // Opening a window without a display ends the process inside raylib, so look first.
-if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
 {
     Console.Error.WriteLine("ringway: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); Ringway needs a graphical desktop to open its window.");
     return 3;
@@ -30,11 +32,14 @@ LocalAnalytics.Install(engine, new AnalyticsOptions());
 AdServices.Install(engine);
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
 ShowroomScene.Register(engine);
+PlayerCars.Register(engine.Resources);
+LevelScenes.Register(engine);
+if (options.Autopilot) engine.Services.Register(new AutopilotRequest());
 
-int start = options.Scene ?? engine.Scenes.BuildIndices.First();
+int start = options.Scene ?? (engine.Scenes.IsRegistered(0) ? 0 : LevelLibrary.FirstCareerScene);
 if (!engine.Scenes.IsRegistered(start))
 {
     Console.Error.WriteLine($"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", engine.Scenes.BuildIndices)})");
     return 2;
 }
-return DesktopHost.Run(engine, options, start);
+return options.Headless ? HeadlessRun.Run(engine, options, start) : DesktopHost.Run(engine, options, start);

@@ -63,8 +63,9 @@ public static class TrackBuilder
             r.Mesh = mesh;
             r.Color = color;
             r.Pattern = pattern;
-            r.PatternColor = p.kind == "ramp" ? theme.Accent : theme.TrackLine;
-            r.PatternScale = p.kind == "ramp" ? 2f : 6f;
+            // Ramps get a bold checker so a jump reads from afar; roads a quiet band every few metres for a sense of speed.
+            r.PatternColor = p.kind == "ramp" ? theme.TrackLine : theme.Track.Scaled(1.12f);
+            r.PatternScale = p.kind == "ramp" ? 2f : 4f;
         });
     }
 
