@@ -66,10 +66,14 @@ sealed class DesktopInput
     }
 
     // The mouse is finger 0. A click shorter than a frame still begins this frame and ends on the next.
+    // The other buttons are held keys, and the position is reported with or without a button, for tools.
     void PollMouse(RawInput raw)
     {
         raw.Pointers.Clear();
         var at = Raylib.GetMousePosition();
+        raw.MousePosition = at;
+        if (Raylib.IsMouseButtonDown(MouseButton.Right)) raw.Held.Add(Key.MouseRight);
+        if (Raylib.IsMouseButtonDown(MouseButton.Middle)) raw.Held.Add(Key.MouseMiddle);
         if (_mouseEndPending)
         {
             raw.Pointers.Add(new Pointer(0, at, PointerPhase.Ended));

@@ -165,6 +165,15 @@ public sealed class Transform
 
     public int SiblingIndex => Parent == null ? -1 : Parent._children.IndexOf(this);
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its parent's children (clamped); children keep their order otherwise.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) return;
+        var siblings = Parent._children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
     public Transform? Find(string childName)
     {
         foreach (var c in _children) if (c.Owner.Name == childName) return c;
