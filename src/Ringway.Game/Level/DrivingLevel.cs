@@ -4,6 +4,7 @@ using Ringway.Engine.Rendering;
 using Ringway.Engine.Ui;
 using Ringway.Game.Content;
 using Ringway.Game.Hazards;
+using Ringway.Game.Level.Authoring;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Level;
@@ -53,6 +54,7 @@ public static class DrivingLevel
         camera.Add<FollowCamera>();
         camera.Add<RadialBlur>();
         camera.Add<CameraDragOrbit>();
+        camera.Add<screenshots_>();
     }
 
     static void Course(Scene scene, LevelData level, Theme theme)

@@ -18,7 +18,7 @@ public static class LevelScenes
     static void Build(Scene scene)
     {
         // The whole file is read and checked before anything is made, so a bad file never starts half a level.
-        var level = LevelLibrary.Load(scene.BuildIndex);
+        var level = LevelLibrary.Load(scene.Engine, scene.BuildIndex);
         var canvas = scene.Create("Driving Canvas");
         canvas.Add<Canvas>();
         var hud = scene.Create("HUD", canvas.Transform);
