@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ringway.Engine;
+using Ringway.Game.Level;
 
 namespace Ringway.Desktop;
 
@@ -26,6 +27,9 @@ public sealed class CommandLine
     /// <summary>Let the autopilot drive in driving scenes.</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>Open this career level in the level editor.</summary>
+    public int? Edit { get; private set; }
+
     public static readonly (string Option, string Text)[] Options =
     [
         ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway)"),
@@ -35,6 +39,7 @@ public sealed class CommandLine
         ("--capture FRAME PATH", "save the window's picture at frame FRAME (1 is the first) to PATH as PNG, then quit"),
         ("--headless", "run without a window at a fixed 60 frames per second of game time; prints a JSON summary at exit"),
         ("--autopilot", "let the autopilot drive the car through the rings"),
+        ("--edit N", "edit career level N's ring course (1 to 16) and save it into its level file"),
         ("--help", "show this help"),
     ];
 
@@ -62,9 +67,15 @@ public sealed class CommandLine
                     break;
                 case "--headless": cl.Headless = true; break;
                 case "--autopilot": cl.Autopilot = true; break;
+                case "--edit":
+                    cl.Edit = ParseInt(a, Value(), min: 1);
+                    if (cl.Edit > LevelLibrary.CareerLevels) throw new CommandLineException($"--edit needs a career level from 1 to {LevelLibrary.CareerLevels}, not {cl.Edit}");
+                    break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (cl.Edit != null && cl.Headless) throw new CommandLineException("--edit needs the window; it cannot run with --headless");
+        if (cl.Edit != null && cl.Scene != null) throw new CommandLineException("--edit opens the editor's own scene; leave out --scene");
         return cl;
     }
 
@@ -82,6 +93,9 @@ public sealed class CommandLine
         lines.Add("");
         lines.Add("Keys:");
         foreach (var (k, t) in DesktopInput.KeyMap) lines.Add($"  {k,-22} {t}");
+        lines.Add("");
+        lines.Add("Level editor keys (--edit):");
+        foreach (var (k, t) in Ringway.Game.Level.Authoring.CourseEditor.Keys) lines.Add($"  {k,-22} {t}");
         return string.Join(Environment.NewLine, lines);
     }
 }

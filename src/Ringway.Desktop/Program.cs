@@ -4,6 +4,7 @@ using Ringway.Engine;
 using Ringway.Game.Ads;
 using Ringway.Game.Content;
 using Ringway.Game.Level;
+using Ringway.Game.Level.Authoring;
 using Ringway.Services.Analytics;
 
 CommandLine options;
@@ -37,6 +38,13 @@ LevelScenes.Register(engine);
 if (options.Autopilot) engine.Services.Register(new AutopilotRequest());
 
 int start = options.Scene ?? (engine.Scenes.IsRegistered(0) ? 0 : LevelLibrary.FirstCareerScene);
+if (options.Edit is int editLevel)
+{
+    var session = new EditSession(editLevel, LevelEditor.FolderFor(editLevel, AppContext.BaseDirectory));
+    LevelEditor.Install(engine, session);
+    engine.Log.Info($"Editing level {editLevel}; the course is saved to {session.File}");
+    start = LevelEditor.BuildIndex;
+}
 if (!engine.Scenes.IsRegistered(start))
 {
     Console.Error.WriteLine($"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", engine.Scenes.BuildIndices)})");

@@ -42,6 +42,11 @@ public static class DrivingLevel
         }
         Arrow(scene, theme);
         if (scene.Engine.Services.Get<AutopilotRequest>() != null) scene.Create("Autopilot").Add<Autopilot>();
+        if (scene.Engine.Services.Get<EditSession>() != null)
+        {
+            scene.Create("Back To Editor").Add<BackToEditor>();
+            DrivingHud.Label(scene, hud.Transform, "Editor Hint", "F5: back to the editor", 20, Anchors.TopRight, new Vector2(-24, 24), new Vector2(320, 30), TextAlignment.Right);
+        }
         return spawner;
     }
 
