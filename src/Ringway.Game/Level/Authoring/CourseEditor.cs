@@ -52,7 +52,8 @@ public sealed class CourseEditor : Behaviour
 
     SceneObject? _picked, _hovered;
     bool _dragging;
-    float _dragLift;
+    Vector3 _dragOffset;
+    float _dragHeight;
     string _message = "";
     readonly List<MeshRenderer> _segments = new();
     readonly List<Text> _labels = new();
@@ -169,11 +170,7 @@ public sealed class CourseEditor : Behaviour
         {
             case PointerPhase.Began:
                 _picked = MarkerAt(pointer.Position);
-                if (_picked != null)
-                {
-                    _dragging = true;
-                    _dragLift = LiftOf(_picked.Transform.Position);
-                }
+                if (_picked != null) BeginDrag(pointer.Position);
                 break;
             case PointerPhase.Held:
                 if (_dragging) DragTo(pointer.Position);
@@ -187,24 +184,41 @@ public sealed class CourseEditor : Behaviour
 
     void EndDrag() => _dragging = false;
 
-    /// <summary>Moves the picked marker over whatever is under the mouse, at the height it had above the surface when picked.</summary>
+    /// <summary>
+    /// Holds on to the picked marker where it was caught: as the mouse moves, the marker keeps its offset from the
+    /// point of the track under the mouse, so it slides over the track at the height it had above it.
+    /// </summary>
+    void BeginDrag(Vector2 screenPoint)
+    {
+        var at = _picked!.Transform.Position;
+        _dragHeight = at.Y - MarkerLift;
+        if (GroundPoint(screenPoint, _dragHeight) is not { } ground) return;
+        _dragging = true;
+        _dragHeight = ground.Y;
+        _dragOffset = at - ground;
+    }
+
     void DragTo(Vector2 screenPoint)
     {
-        if (_picked == null) return;
-        var (origin, direction) = Ray(screenPoint);
-        var current = _picked.Transform.Position;
-        Vector3 target;
-        if (Surface(origin, direction, out var hit)) target = hit.Point + Vector3.UnitY * _dragLift;
-        else if (MathF.Abs(direction.Y) > 1e-4f && (current.Y - origin.Y) / direction.Y is var t and > 0) target = origin + direction * t;
-        else return;
-        _picked.Transform.Position = target;
+        if (_picked == null || GroundPoint(screenPoint, _dragHeight) is not { } ground) return;
+        _picked.Transform.Position = ground + _dragOffset;
         if (_picked.Get<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>What is under a screen point past the markers; over the open sky, the point at that height.</summary>
+    Vector3? GroundPoint(Vector2 screenPoint, float height)
+    {
+        var (origin, direction) = Ray(screenPoint);
+        if (Surface(origin, direction, out var hit)) return hit.Point;
+        if (MathF.Abs(direction.Y) < 1e-4f) return null;
+        float t = (height - origin.Y) / direction.Y;
+        return t > 0 ? origin + direction * t : null;
     }
 
     void AddMarker()
     {
         var (origin, direction) = Ray(Input.MousePosition);
-        var at = Surface(origin, direction, out var hit) ? hit.Point + Vector3.UnitY * MarkerLift : view!.Transform.Position + view.Transform.Forward * 20;
+        var at = Surface(origin, direction, out var hit) ? hit.Point + Vector3.UnitY * MarkerLift : origin + direction * 20;
         var cube = Primitives.CreateCube(Owner.Scene!);
         cube.Transform.Position = at;
         cube.Transform.SetParent(Markers, keepWorld: true);
@@ -265,9 +279,6 @@ public sealed class CourseEditor : Behaviour
         hit = default;
         return false;
     }
-
-    /// <summary>How high a point stands above the surface below it, at least a resting marker's height.</summary>
-    float LiftOf(Vector3 point) => Surface(point, -Vector3.UnitY, out var below) ? MathF.Max(MarkerLift, point.Y - below.Point.Y) : MarkerLift;
 
     // ---- What the editor shows
 

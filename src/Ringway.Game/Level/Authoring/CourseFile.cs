@@ -39,6 +39,7 @@ public static class CourseFile
         int skip = file.AsSpan().StartsWith(Bom) ? Bom.Length : 0;
         var json = file.AsSpan(skip);
         var (start, end, items) = FindRings(json);
+        if (items.Select(i => i.Value).SequenceEqual(rings)) return file; // the same course: not a byte changes
         var text = Encoding.UTF8.GetString(json);
         string newline = text.Contains("\r\n", StringComparison.Ordinal) ? "\r\n" : "\n";
         var array = Format(text, Encoding.UTF8.GetCharCount(json[..start]), Encoding.UTF8.GetString(json[start..end]), items, rings, newline);
