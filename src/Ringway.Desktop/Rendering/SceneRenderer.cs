@@ -78,22 +78,36 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Reads the target's framebuffer straight into the picture's own array and turns it upright in place: a
+    /// high-resolution shot is 130 MB, so it is not read into a native image and copied over as well.
+    /// </summary>
     public Picture? ReadPixels(RenderTarget target)
     {
         if (!_targets.TryGetValue(target, out var texture)) { _engine.Log.Error($"{target} has not been rendered into"); return null; }
-        var image = Raylib.LoadImageFromTexture(texture.Texture);
-        try
+        int stride = target.Width * 4;
+        var rgba = new byte[stride * target.Height];
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < 16 && glGetError() != 0; i++) { } // earlier calls' errors are not this read's
+        Rlgl.EnableFramebuffer(texture.Id);
+        fixed (byte* p = rgba)
         {
-            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) { _engine.Log.Error($"{target} could not be read back"); return null; }
-            // GPU rows run from the bottom; pictures run from the top.
-            int stride = target.Width * 4;
-            var rgba = new byte[stride * target.Height];
-            var src = new ReadOnlySpan<byte>(image.Data, rgba.Length);
-            for (int y = 0; y < target.Height; y++)
-                src.Slice((target.Height - 1 - y) * stride, stride).CopyTo(rgba.AsSpan(y * stride, stride));
-            return new Picture(target.Width, target.Height, rgba);
+            glPixelStorei(0x0D05, 1); // GL_PACK_ALIGNMENT: rows are packed
+            glReadPixels(0, 0, target.Width, target.Height, 0x1908, 0x1401, p); // GL_RGBA, GL_UNSIGNED_BYTE
         }
-        finally { Raylib.UnloadImage(image); }
+        Rlgl.DisableFramebuffer();
+        if (glGetError() is var error and not 0) { _engine.Log.Error($"{target} could not be read back (GL error 0x{error:X})"); return null; }
+        // GPU rows run from the bottom; pictures run from the top.
+        var row = new byte[stride];
+        for (int top = 0, bottom = target.Height - 1; top < bottom; top++, bottom--)
+        {
+            var a = rgba.AsSpan(top * stride, stride);
+            var b = rgba.AsSpan(bottom * stride, stride);
+            a.CopyTo(row);
+            b.CopyTo(a);
+            row.CopyTo(b);
+        }
+        return new Picture(target.Width, target.Height, rgba);
     }
 
     /// <summary>Once a frame: lets go of released targets and of meshes no renderer has drawn for a while.</summary>
@@ -266,6 +280,15 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     [DllImport("libGL.so.1")]
     static extern void glGetIntegerv(uint name, int* value);
+
+    [DllImport("libGL.so.1")]
+    static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, byte* pixels);
+
+    [DllImport("libGL.so.1")]
+    static extern void glPixelStorei(uint name, int value);
+
+    [DllImport("libGL.so.1")]
+    static extern uint glGetError();
 
     static int QueryMaxTextureSize()
     {

@@ -115,6 +115,31 @@ public sealed class LevelEditorTests : IDisposable
         Assert.True(Vector3.Distance(moved, _host.Get("Course Builder").Transform.GetChild(1).Position) < 1e-3f);
     }
 
+    [Fact]
+    public void The_camera_turns_with_the_right_mouse_and_flies_with_the_keys()
+    {
+        View.Transform.Position = new Vector3(0, 10, 0);
+        View.Transform.Rotation = Quaternion.Identity;
+        _host.Engine.RawInput.MousePosition = new Vector2(600, 300);
+        _host.Step();
+        _host.Hold(Key.MouseRight);
+        _host.Step();
+        _host.Engine.RawInput.MousePosition = new Vector2(600 + 450, 300); // 90 degrees to the right
+        _host.Step();
+        _host.Release(Key.MouseRight);
+        _host.Engine.RawInput.MousePosition = new Vector2(0, 0); // moving the mouse without the button does not look
+        _host.Step();
+        Assert.True(Vector3.Distance(Vector3.UnitX, View.Transform.Forward) < 1e-3f, $"forward is {View.Transform.Forward}");
+
+        _host.Hold(Key.W);
+        _host.StepSeconds(1);
+        _host.Release(Key.W);
+        _host.Step();
+        var flown = View.Transform.Position;
+        Assert.InRange(flown.X, 13f, 15f);
+        Assert.Equal(10f, flown.Y, 0.01f);
+    }
+
     static string Round(float v) => Math.Round(v, 3).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]

@@ -30,6 +30,7 @@ public sealed class CourseEditor : Behaviour
         ("Ctrl+S", "save the course into the level file"),
         ("F5", "save and play-test; F5 there comes back here"),
         ("K", "high-resolution screenshot"),
+        ("F1", "hide or show this list"),
     ];
 
     /// <summary>Half a unit cube: a marker resting on the track stands where a ring's centre usually is.</summary>
@@ -48,6 +49,7 @@ public sealed class CourseEditor : Behaviour
     public Camera? view;
     public Text? status;
     public Transform? labels;
+    public SceneObject? keysPanel;
     public Color lineColor = Color.White;
 
     SceneObject? _picked, _hovered;
@@ -79,6 +81,7 @@ public sealed class CourseEditor : Behaviour
         if (Input.WasPressed(Key.G)) Drop();
         if (Input.WasPressed(Key.H)) ShowHidden();
         if (Input.WasPressed(Key.F5)) PlayTest();
+        if (Input.WasPressed(Key.F1)) keysPanel?.SetActive(!keysPanel.ActiveSelf);
         RaisePicked();
     }
 

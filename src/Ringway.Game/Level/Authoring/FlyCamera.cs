@@ -18,15 +18,15 @@ public sealed class FlyCamera : Behaviour
 
     float _yaw, _pitch;
 
-    protected override void OnStart()
-    {
-        var e = Transform.EulerAngles;
-        _pitch = e.X > 180 ? e.X - 360 : e.X;
-        _yaw = e.Y;
-    }
-
     protected override void OnFrame()
     {
+        if (Input.WasPressed(Key.MouseRight))
+        {
+            // Read at each grab, so a look carries on from wherever the camera was put meanwhile.
+            var e = Transform.EulerAngles;
+            _pitch = e.X > 180 ? e.X - 360 : e.X;
+            _yaw = e.Y;
+        }
         if (Input.IsHeld(Key.MouseRight))
         {
             var d = Input.MouseDelta;

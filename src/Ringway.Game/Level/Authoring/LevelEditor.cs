@@ -68,22 +68,22 @@ public static class LevelEditor
         var ahead = level.rings.Count >= 2 ? level.rings[1] - level.rings[0] : Vector3.UnitZ;
         ahead.Y = 0;
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
-        camera.Transform.Position = eye - ahead * 14 + Vector3.UnitY * 9;
-        camera.Transform.LookAt(eye + ahead * 25);
+        camera.Transform.Position = eye - ahead * 12 + Vector3.UnitY * 24;
+        camera.Transform.LookAt(eye + ahead * 20);
         var view = camera.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 900; });
         camera.Add<FlyCamera>();
         camera.Add<screenshots_>();
 
         var canvas = scene.Create("Editor Canvas");
         canvas.Add<Canvas>();
-        var panel = DrivingHud.Panel(scene, canvas.Transform, "Editor Keys", Anchors.TopLeft, new Vector2(16, 16), new Vector2(560, 40 + 24 * CourseEditor.Keys.Length), new Color(0, 0, 0, 0.5f), 12);
+        var height = new Vector2(0, 21.5f * CourseEditor.Keys.Length + 4);
+        var panel = DrivingHud.Panel(scene, canvas.Transform, "Editor Keys", Anchors.TopLeft, new Vector2(16, 16), height + new Vector2(650, 24), new Color(0, 0, 0, 0.5f), 12);
         panel.RaycastTarget = false;
-        var height = new Vector2(0, 24 * CourseEditor.Keys.Length + 20);
         var keys = Text(scene, panel.Transform, "Keys Text", 18, Anchors.TopLeft, new Vector2(14, 12), height + new Vector2(140, 0));
         keys.Value = string.Join("\n", CourseEditor.Keys.Select(k => k.Keys));
         keys.Bold = true;
         keys.Color = theme.Accent;
-        var actions = Text(scene, panel.Transform, "Actions Text", 18, Anchors.TopLeft, new Vector2(150, 12), height + new Vector2(400, 0));
+        var actions = Text(scene, panel.Transform, "Actions Text", 18, Anchors.TopLeft, new Vector2(150, 12), height + new Vector2(490, 0));
         actions.Value = string.Join("\n", CourseEditor.Keys.Select(k => k.Action));
         var status = Text(scene, canvas.Transform, "Editor Status", 20, Anchors.BottomLeft, new Vector2(16, -16), new Vector2(1240, 90));
         status.Alignment = TextAlignment.BottomLeft;
@@ -98,6 +98,7 @@ public static class LevelEditor
             e.view = view;
             e.status = status;
             e.labels = labels.Transform;
+            e.keysPanel = panel.Owner;
             e.lineColor = theme.Accent;
         });
     }
