@@ -184,16 +184,31 @@ public sealed class Preferences
 
     void MoveAside(string reason)
     {
-        var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            var aside = MoveToFreeName(FilePath, $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}");
             _log.Error($"Preferences file {FilePath} is damaged ({reason}); moved it to {aside} and starting from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Preferences file {FilePath} is damaged ({reason}) and could not be moved aside ({e.Message}); starting from defaults");
         }
+    }
+
+    /// <summary>
+    /// Moves the file to the first free name of <paramref name="name"/>, then "-2", "-3" and so on: a file moved aside
+    /// earlier (in the same second, say) holds a player's progress too and is never replaced.
+    /// </summary>
+    static string MoveToFreeName(string from, string name)
+    {
+        for (int n = 1; n <= 1000; n++)
+        {
+            var to = n == 1 ? name : $"{name}-{n}";
+            if (Path.Exists(to)) continue;
+            File.Move(from, to, overwrite: false);
+            return to;
+        }
+        throw new IOException($"every name from {name} to {name}-1000 is taken");
     }
 
     static void TryDelete(string path)
