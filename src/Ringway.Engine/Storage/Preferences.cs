@@ -158,7 +158,9 @@ public sealed class Preferences
 
     void ReadValues(byte[] bytes)
     {
-        var root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
+        // A text editor may put a byte-order mark in front; the progress behind it is whole.
+        var json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
+        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
             ?? throw new InvalidDataException("it is not a JSON object");
         var version = root["version"]?.GetValue<int>() ?? throw new InvalidDataException("it has no version");
         if (version != FormatVersion) throw new InvalidDataException($"it has version {version}, this game reads {FormatVersion}");

@@ -61,4 +61,16 @@ public class PreferenceFileTests
         });
         Assert.True(asides.Count > 20, $"only {asides.Count} cases damaged the file");
     }
+
+    [Fact]
+    public void A_preference_file_saved_with_a_byte_order_mark_keeps_its_progress()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File(Preferences.FileName), [.. "\uFEFF"u8, .. Seed()]);
+
+        using var host = new HeadlessHost(dataFolder: folder.Path);
+
+        Assert.Equal((123_456, "Tilt"), (host.Prefs.GetInt("Coins"), host.Prefs.GetString("GameMode")));
+        Assert.Empty(host.Log.Lines);
+    }
 }
