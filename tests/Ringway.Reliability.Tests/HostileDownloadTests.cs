@@ -24,6 +24,7 @@ public class HostileDownloadTests
                  {
                      "never answers", "dribbles", "cuts the body off", "closes mid-body", "cuts a chunk off", "never ends",
                      "declares ten gigabytes", "unpacks to 50 MB", "sends a web page", "calls JSON a picture",
+                     "redirects in a loop", "redirects to a local file",
                  })
             foreach (var file in new[] { PromoGame.SettingsPath, PromoGame.GroupPath, PromoGame.AppsPath })
                 data.Add(how, file);
@@ -31,7 +32,7 @@ public class HostileDownloadTests
     }
 
     /// <summary>The answer, and what the loader's status must then be: a whole text, or the start of one when the client library words it.</summary>
-    static (Responder Answer, string Status, bool Exact) Misbehave(string how, byte[] good, string tag, Misbehaviour.Endless endless)
+    static (Responder Answer, string Status, bool Exact) Misbehave(string how, string file, byte[] good, string tag, Misbehaviour.Endless endless)
     {
         var failed = "Could not download file: " + tag;
         return how switch
@@ -47,8 +48,11 @@ public class HostileDownloadTests
             "sends a web page" => (LoopbackHttpServer.Text(Web, "text/html"), KOV_Settings.ParseFailedText, true),
             // What a body claims to be does not matter: the text is read as the file it was asked for.
             "calls JSON a picture" => (LoopbackHttpServer.Bytes(good, "image/png"), "AppsList", true),
+            "redirects in a loop" => (Redirect(file), failed + "HTTP 302 Found", true),
+            "redirects to a local file" => (Redirect("file:///etc/passwd"), failed, false),
             _ => throw new ArgumentException(how),
         };
+        Responder Redirect(string to) => LoopbackHttpServer.Bytes([], status: 302, reason: "Found", headers: ("Location", to));
     }
 
     [Theory]
@@ -65,7 +69,7 @@ public class HostileDownloadTests
                 _ => (game.AppsSeed, KOV_Settings.AppsListTag),
             };
             var endless = new Misbehaviour.Endless();
-            var (answer, status, exact) = Misbehave(how, good, tag, endless);
+            var (answer, status, exact) = Misbehave(how, file, good, tag, endless);
             game.Server.Route(file, answer);
             game.Start();
 
