@@ -121,12 +121,13 @@ public class HostileDownloadTests
             Assert.True(game.Loader.isInitialized, game.Loader.error_);
             var lines = game.Host.Log.Lines.Count;
 
-            game.StepUntil(() => game.Loader.error_ != "AppsList" || game.Loader.iconCached_Ads.Count > 0, "the first icon fetch to end");
+            int frames = game.StepUntil(() => game.Loader.error_ != "AppsList" || game.Loader.iconCached_Ads.Count > 0, "the first icon fetch to end");
 
             Assert.Equal(status, game.Loader.error_);
             Assert.Equal(status == "AppsList" ? 1 : 0, game.Loader.iconCached_Ads.Count);
             Assert.Equal(lines, game.Host.Log.Lines.Count); // icon failures are a status only
             Assert.True(game.Loader.IsScheduled("CacheAllAds"));
+            if (status.EndsWith(Timeout, StringComparison.Ordinal)) Assert.True(frames > 20, $"only {frames} frames ran while the host kept the game waiting");
             if (how == "never ends") Assert.True(endless.HungUp.Wait(TimeSpan.FromSeconds(5)), "the game kept reading a picture that never ends");
             game.Host.StepSeconds(4);
             Assert.Empty(game.Host.Log.Errors);

@@ -63,14 +63,15 @@ static class Mutations
         EveryPlace("a null", () => "null");
         EveryPlace("wrongly typed", () => Pick(random, WrongTypes));
         EveryPlace("huge numbers", () => Pick(random, HugeNumbers));
-        EveryPlace("NaN-ish texts", () => Quote(Pick(random, NaNishTexts)));
+        EveryPlace("NaN-ish texts", () => $"\"{Pick(random, NaNishTexts)}\"");
         return list;
     }
 
     static readonly string[] WrongTypes = ["0", "-1", "1.5", "true", "false", "\"text\"", "[]", "{}", "[1, \"a\", null]", "{\"x\": 1}"];
     static readonly string[] HugeNumbers =
         ["1e309", "-1e309", "1e39", "3.5e38", "2147483648", "-2147483649", "99999999999999999999999999999", "1e-400", "123456789012345678901234567890.5"];
-    static readonly string[] NaNishTexts = ["NaN", "-NaN", "nan", "Infinity", "-Infinity", "∞", "1e999", "", " ", "0x10", "1,5", "null"];
+    /// <summary>Texts that look like numbers or nothing, and (as JSON escapes) halves of a character that no UTF-8 file can hold.</summary>
+    static readonly string[] NaNishTexts = ["NaN", "-NaN", "nan", "Infinity", "-Infinity", "∞", "1e999", "", " ", "0x10", "1,5", "null", "\\ud800", "x\\udc00y"];
 
     static readonly int[] Depths = [64, 10_000, 100_000];
 
