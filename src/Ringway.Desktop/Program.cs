@@ -2,6 +2,7 @@ using Ringway.Desktop;
 using Ringway.Desktop.Showroom;
 using Ringway.Engine;
 using Ringway.Game.Ads;
+using Ringway.Game.Scenes;
 using Ringway.Services.Analytics;
 
 CommandLine options;
@@ -29,9 +30,10 @@ using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Re
 LocalAnalytics.Install(engine, new AnalyticsOptions());
 AdServices.Install(engine);
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
+GameContent.Install(engine);
 ShowroomScene.Register(engine);
 
-int start = options.Scene ?? engine.Scenes.BuildIndices.First();
+int start = options.Scene ?? SceneCatalog.StartScene;
 if (!engine.Scenes.IsRegistered(start))
 {
     Console.Error.WriteLine($"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", engine.Scenes.BuildIndices)})");

@@ -20,7 +20,7 @@ public class WindowTests
     [WindowFact]
     public void A_captured_frame_shows_the_showroom_with_its_sky_ground_and_button()
     {
-        using var game = new GameProcess("--capture 20 {data}/shot.png");
+        using var game = new GameProcess("--scene 100 --capture 20 {data}/shot.png");
         Assert.Equal(0, game.WaitForExit(60));
         var shot = Path.Combine(game.DataDir, "shot.png");
         Assert.True(File.Exists(shot), string.Join("\n", game.Output));
@@ -44,7 +44,7 @@ public class WindowTests
     [WindowFact(needsXdotool: true)]
     public void A_held_click_presses_the_button_a_key_takes_an_off_screen_shot_F11_toggles_fullscreen_and_the_program_quits_cleanly()
     {
-        using var game = new GameProcess("--frames 3600");
+        using var game = new GameProcess("--scene 100 --frames 3600");
         var at = game.WaitForLine("Showroom button at ")["Showroom button at ".Length..].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var window = GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
