@@ -50,7 +50,7 @@ public static class DrivingUi
         panel.Add<AudioSource>(a => a.Clip = Sounds.Click);
         UiKit.Overlay(panel, "Pause Dim");
 
-        var card = UiKit.Card(panel, "Pause Card", new Vector2(560, 600));
+        var card = UiKit.Card(panel, "Pause Card", new Vector2(560, 624));
         UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
         UiKit.Label(card, "Pause Title", "PAUSED", 56, Anchors.Top, new Vector2(0, 28), new Vector2(480, 70), pivot: Anchors.Top);
 
@@ -67,7 +67,7 @@ public static class DrivingUi
         (pausePanel.soundON, pausePanel.soundOFF) = SoundFaces(sound.Owner);
 
         var steeringSize = new Vector2(194, 70);
-        UiKit.Label(card, "Steering Title", "STEERING", 24, Anchors.Bottom, new Vector2(0, -96), new Vector2(400, 30), Palette.TextSoft, pivot: Anchors.Bottom);
+        UiKit.Label(card, "Steering Title", "STEERING", 24, Anchors.Bottom, new Vector2(0, -102), new Vector2(400, 30), Palette.TextSoft, pivot: Anchors.Bottom);
         SteeringChoice(card, "Pause Tilt Button", "TILT", "Tilt", new Vector2(-103, -22), steeringSize, b => b.Click.Add(drivingControls, SteeringOperation, "Tilt"));
         SteeringChoice(card, "Pause Buttons Button", "BUTTONS", "Button", new Vector2(103, -22), steeringSize, b => b.Click.Add(drivingControls, SteeringOperation, "Button"));
 
@@ -83,7 +83,7 @@ public static class DrivingUi
         var win = panel.Add<WinPopUp>();
         UiKit.Overlay(panel, "Win Dim");
 
-        var card = UiKit.Card(panel, "Win Card", new Vector2(640, 540));
+        var card = UiKit.Card(panel, "Win Card", new Vector2(640, 480));
         UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
         UiKit.Label(card, "Win Title", "LEVEL COMPLETE!", 58, Anchors.Top, new Vector2(0, 30), new Vector2(600, 70), Palette.Gold, pivot: Anchors.Top);
         UiKit.Label(card, "Win Level", "LEVEL " + level, 30, Anchors.Top, new Vector2(0, 104), new Vector2(600, 40), Palette.TextSoft, pivot: Anchors.Top);

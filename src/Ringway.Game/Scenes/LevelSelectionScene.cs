@@ -70,10 +70,10 @@ public static class LevelSelectionScene
         UiKit.Paint(tile, colour, 34, shadow: true, raycast: true);
 
         UiKit.Label(tile, "Number", level, 84, Anchors.Center, new Vector2(0, -12), new Vector2(180, 110));
-        var padlock = UiKit.Padlock(tile, "Lock", 58, Palette.Panel, colour.Scaled(0.8f));
+        var padlock = UiKit.Padlock(tile, "Lock", 48, Palette.Gold, Palette.Panel);
         var lockPlace = padlock.Get<RectTransform>()!;
-        lockPlace.AnchorMin = lockPlace.AnchorMax = lockPlace.Pivot = Anchors.BottomRight;
-        lockPlace.AnchoredPosition = new Vector2(-12, -12);
+        lockPlace.AnchorMin = lockPlace.AnchorMax = lockPlace.Pivot = Anchors.TopRight;
+        lockPlace.AnchoredPosition = new Vector2(-12, 12);
         UiKit.Label(tile, "Caption", "LEVEL", 22, Anchors.Bottom, new Vector2(0, -14), new Vector2(160, 28), Color.White.WithAlpha(0.85f), pivot: Anchors.Bottom);
 
         var button = tile.Add<Button>(b => { b.Interactable = false; b.PressScale = 0.92f; });

@@ -69,9 +69,11 @@ public static class MainMenuScene
         var stand = scene.Create("Turntable");
         stand.Add<MeshRenderer>(r => { r.Mesh = Meshes.Cylinder(3.3f, 0.3f, 40); r.Color = Color.FromHex("3A4766"); });
         stand.Add<Turntable>();
+        stand.Transform.LocalEulerAngles = new Vector3(0, 145, 0); // the car's front three-quarters to the camera
         var rim = new SceneObject("Stand Rim");
         rim.Transform.SetParent(stand.Transform, keepWorld: false);
         rim.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        rim.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         rim.Add<MeshRenderer>(r => { r.Mesh = Meshes.Torus(3.3f, 0.09f, 40, 6); r.Color = Palette.Orange; r.Emissive = 0.6f; });
         return stand;
     }
@@ -90,10 +92,11 @@ public static class MainMenuScene
 
     static void SideButtons(SceneObject root, MainMenu menu)
     {
-        var size = new Vector2(300, 70);
+        var size = new Vector2(260, 70);
         var video = UiKit.Button(root, "Video Button", "+5000", Palette.Purple, Anchors.TopLeft, new Vector2(32, 160), size);
-        UiKit.CoinIcon(video.Owner, "Video Coin", Anchors.Left, new Vector2(16, 0), 46);
-        UiKit.Label(video.Owner, "Video Caption", "VIDEO", 20, Anchors.Right, new Vector2(-18, 0), new Vector2(80, 30), Palette.TextSoft, pivot: Anchors.Right);
+        UiKit.CoinIcon(video.Owner, "Video Coin", Anchors.Left, new Vector2(14, 0), 40);
+        UiKit.LabelOf(video.Owner)!.Owner.Get<RectTransform>()!.AnchoredPosition = new Vector2(-26, 0);
+        UiKit.Label(video.Owner, "Video Caption", "VIDEO", 18, Anchors.Right, new Vector2(-12, 0), new Vector2(70, 30), Palette.TextSoft, pivot: Anchors.Right);
         video.Click.Add(menu, nameof(MainMenu.watchVideoCash));
         menu.watchVideoReward = video.Owner.Add<CanvasGroup>(g => { g.Alpha = 0.5f; g.Interactable = false; });
 
@@ -123,10 +126,10 @@ public static class MainMenuScene
         garage.carPrice = UiKit.Label(root, "Car Price", "", 34, Anchors.Center, new Vector2(0, 220), new Vector2(400, 44), Palette.Gold);
 
         var arrowSize = new Vector2(96, 120);
-        garage.leftButton = UiKit.Button(root, "Left Arrow", "<", Palette.Panel, Anchors.Center, new Vector2(-330, 30), arrowSize, 60);
+        garage.leftButton = UiKit.Button(root, "Left Arrow", "<", Palette.Panel, Anchors.Center, new Vector2(-272, 30), arrowSize, 60);
         garage.leftButton.Click.Add(garage, nameof(CarSelection.SelectCarButton), -1);
         garage.leftButton.Keys.Add(Key.GamepadLeftShoulder);
-        garage.rightButton = UiKit.Button(root, "Right Arrow", ">", Palette.Panel, Anchors.Center, new Vector2(330, 30), arrowSize, 60);
+        garage.rightButton = UiKit.Button(root, "Right Arrow", ">", Palette.Panel, Anchors.Center, new Vector2(272, 30), arrowSize, 60);
         garage.rightButton.Click.Add(garage, nameof(CarSelection.SelectCarButton), 1);
         garage.rightButton.Keys.Add(Key.GamepadRightShoulder);
 
@@ -174,7 +177,7 @@ public static class MainMenuScene
     {
         var panel = UiKit.Fill(canvas, "Settings Panel");
         UiKit.Overlay(panel, "Settings Dim");
-        var card = UiKit.Card(panel, "Settings Card", new Vector2(620, 580));
+        var card = UiKit.Card(panel, "Settings Card", new Vector2(620, 540));
         UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
         UiKit.Label(card, "Settings Title", "SETTINGS", 50, Anchors.Top, new Vector2(0, 28), new Vector2(400, 64), pivot: Anchors.Top);
         var close = UiKit.Button(card, "Close Settings Button", "X", Palette.Red, Anchors.TopRight, new Vector2(-22, 22), new Vector2(64, 64), 32);
@@ -185,12 +188,12 @@ public static class MainMenuScene
         sound.Click.Add(menu, nameof(MainMenu.Sound));
         (menu.soundON, menu.soundOFF) = DrivingUi.SoundFaces(sound.Owner);
 
-        SteeringRow(card, menu, "Settings ", new Vector2(0, -210));
+        SteeringRow(card, menu, "Settings ", new Vector2(0, -200));
 
-        var fullscreen = UiKit.Button(card, "Fullscreen Button", "FULL SCREEN", Palette.Blue, Anchors.Top, new Vector2(0, 384), wide, 30, Anchors.Top);
+        var fullscreen = UiKit.Button(card, "Fullscreen Button", "FULL SCREEN", Palette.Blue, Anchors.Top, new Vector2(0, 362), wide, 30, Anchors.Top);
         var toggle = fullscreen.Owner.Add<FullscreenToggle>(t => t.label = UiKit.LabelOf(fullscreen.Owner));
         fullscreen.Click.Add(toggle, nameof(FullscreenToggle.Toggle));
-        UiKit.Button(card, "Privacy Button", "PRIVACY POLICY", Palette.Slate, Anchors.Top, new Vector2(0, 474), new Vector2(460, 64), 26, Anchors.Top)
+        UiKit.Button(card, "Privacy Button", "PRIVACY POLICY", Palette.Slate, Anchors.Top, new Vector2(0, 452), new Vector2(460, 64), 26, Anchors.Top)
              .Click.Add(menu, nameof(MainMenu.PrivacyPolicy));
 
         panel.Add<FocusScope>(s => { s.layer = 1; s.backButton = close; s.firstFocus = sound; });

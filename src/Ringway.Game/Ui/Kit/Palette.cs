@@ -16,7 +16,7 @@ public static class Palette
     public static readonly Color Slate = Color.FromHex("55657A");
 
     /// <summary>Cards and bars.</summary>
-    public static readonly Color Panel = Color.FromHex("1B2636F2");
+    public static readonly Color Panel = Color.FromHex("1B2636");
     public static readonly Color PanelLight = Color.FromHex("2A3A52");
     /// <summary>The dim laid over the screen behind a pop-up.</summary>
     public static readonly Color Overlay = Color.FromHex("0A0F18B8");

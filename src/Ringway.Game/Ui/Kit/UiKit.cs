@@ -48,7 +48,7 @@ public static class UiKit
         obj.Add<Image>(i => { i.Color = color; i.CornerRadius = cornerRadius; i.Shadow = shadow; i.RaycastTarget = raycast; });
 
     /// <summary>A full-screen vertical gradient made of bands, for menu backgrounds.</summary>
-    public static SceneObject Backdrop(SceneObject canvas, Color top, Color bottom, int bands = 12)
+    public static SceneObject Backdrop(SceneObject canvas, Color top, Color bottom, int bands = 32)
     {
         var backdrop = Fill(canvas, "Backdrop");
         for (int i = 0; i < bands; i++)
