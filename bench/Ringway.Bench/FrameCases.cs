@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using Ringway.Engine;
+using Ringway.Engine.Physics;
+using Ringway.Vehicles;
 
 namespace Ringway.Bench;
 
@@ -15,7 +18,22 @@ static class FrameCases
         ("SendMessage", scene => scene.Create("Sender").Add<Messenger>().Target = Target(scene)),
         ("scheduled calls (after and every)", scene => scene.Create("Clock").Add<Rescheduler>()),
         ("routine waiting next frame", scene => scene.Create("Routine").Add<Yielder>()),
+        ("a car circling at full throttle (4 ray-cast wheels, 5 physics steps per 3 frames)", CirclingCar),
     ];
+
+    static void CirclingCar(Scene scene)
+    {
+        scene.Create("Ground").Add<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2000f, 2f, 2000f);
+            c.Center = new Vector3(0f, -1f, 0f);
+        });
+        var car = CarBuilder.Build(new VehicleSettings());
+        car.Get<KeyboardDriver>()!.Enabled = false;
+        car.Transform.Position = new Vector3(0f, 0.4f, 0f);
+        scene.Add(car);
+        scene.Create("Driver").Add<Circler>().Car = car.Get<VehicleController>()!;
+    }
 
     /// <summary>200 objects; the one sought is the last.</summary>
     static SceneObject Crowd(Scene scene)
@@ -30,6 +48,16 @@ static class FrameCases
         var target = scene.Create("Target");
         target.Add<Receiver>();
         return target;
+    }
+
+    sealed class Circler : Behaviour
+    {
+        public VehicleController Car = null!;
+        protected override void OnPhysicsStep()
+        {
+            Car.SetThrottle(1f);
+            Car.SetSteer(0.5f);
+        }
     }
 
     sealed class Spinner : Behaviour

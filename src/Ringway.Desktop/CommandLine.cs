@@ -20,6 +20,12 @@ public sealed class CommandLine
     public int? CaptureFrame { get; private set; }
     public string? CapturePath { get; private set; }
 
+    /// <summary>Run without a window, at a fixed frame time, as fast as the machine goes.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>Let the autopilot drive in driving scenes.</summary>
+    public bool Autopilot { get; private set; }
+
     public static readonly (string Option, string Text)[] Options =
     [
         ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway)"),
@@ -27,6 +33,8 @@ public sealed class CommandLine
         ("--scene N", "start in the scene with build index N"),
         ("--frames N", "quit after N frames"),
         ("--capture FRAME PATH", "save the window's picture at frame FRAME (1 is the first) to PATH as PNG, then quit"),
+        ("--headless", "run without a window at a fixed 60 frames per second of game time; prints a JSON summary at exit"),
+        ("--autopilot", "let the autopilot drive the car through the rings"),
         ("--help", "show this help"),
     ];
 
@@ -52,6 +60,8 @@ public sealed class CommandLine
                     cl.CaptureFrame = ParseInt(a, Value(), min: 1);
                     cl.CapturePath = i + 1 < args.Count ? args[++i] : throw new CommandLineException("--capture needs a frame and a path");
                     break;
+                case "--headless": cl.Headless = true; break;
+                case "--autopilot": cl.Autopilot = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }

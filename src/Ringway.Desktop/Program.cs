@@ -2,6 +2,7 @@ using Ringway.Desktop;
 using Ringway.Desktop.Showroom;
 using Ringway.Engine;
 using Ringway.Game.Ads;
+using Ringway.Game.Level;
 using Ringway.Game.Scenes;
 using Ringway.Services.Analytics;
 
@@ -20,7 +21,7 @@ if (options.Help)
 }
 
 // Opening a window without a display ends the process inside raylib, so look first.
-if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
 {
     Console.Error.WriteLine("ringway: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); Ringway needs a graphical desktop to open its window.");
     return 3;
@@ -32,6 +33,7 @@ AdServices.Install(engine);
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
 GameContent.Install(engine);
 ShowroomScene.Register(engine);
+if (options.Autopilot) engine.Services.Register(new AutopilotRequest());
 
 int start = options.Scene ?? SceneCatalog.StartScene;
 if (!engine.Scenes.IsRegistered(start))
@@ -39,4 +41,4 @@ if (!engine.Scenes.IsRegistered(start))
     Console.Error.WriteLine($"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", engine.Scenes.BuildIndices)})");
     return 2;
 }
-return DesktopHost.Run(engine, options, start);
+return options.Headless ? HeadlessRun.Run(engine, options, start) : DesktopHost.Run(engine, options, start);

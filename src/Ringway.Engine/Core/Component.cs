@@ -23,7 +23,8 @@ public abstract class Component
     /// <summary>The engine running this component. Valid from creation on; a template has none.</summary>
     public GameEngine Engine => Owner.Scene?.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Owner.Name}' is not in a running scene");
 
-    public bool IsDestroyed => State.HasFlag(ComponentState.Destroyed);
+    // A bit test rather than HasFlag, which boxes in unoptimised code: this is read on every liveness check.
+    public bool IsDestroyed => (State & ComponentState.Destroyed) != 0;
 
     /// <summary>A disabled component keeps its place but gets no enable, start or per-frame hooks.</summary>
     public bool Enabled

@@ -262,7 +262,7 @@ public sealed class GameEngine : IDisposable
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if ((byTag ? o.Tag : o.Name) == text && o.ActiveInHierarchy) return o;
+            if ((byTag ? o.CompareTag(text) : o.Name == text) && o.ActiveInHierarchy) return o;
         }
         return null;
     }
@@ -280,7 +280,7 @@ public sealed class GameEngine : IDisposable
         if (scene == null) return;
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
-            if (objects[i].Tag == tag && objects[i].ActiveInHierarchy) into.Add(objects[i]);
+            if (objects[i].CompareTag(tag) && objects[i].ActiveInHierarchy) into.Add(objects[i]);
     }
 
     /// <summary>The first component of that type on an active object, or null.</summary>

@@ -16,7 +16,23 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
+
+    /// <summary>The object's main tag.</summary>
     public string Tag { get; set; } = "";
+
+    /// <summary>
+    /// Tags the object carries besides <see cref="Tag"/>, for an object that plays two roles: the player's car is
+    /// found as "Car" and is also the "Player" whose hierarchy root gates open for.
+    /// </summary>
+    public IReadOnlyList<string> ExtraTags => (IReadOnlyList<string>?)_extraTags ?? [];
+
+    List<string>? _extraTags;
+
+    public void AddTag(string tag)
+    {
+        _extraTags ??= new List<string>(1);
+        if (tag != Tag && !_extraTags.Contains(tag)) _extraTags.Add(tag);
+    }
     public Transform Transform { get; }
 
     /// <summary>The scene this object is in; null while it is part of a template.</summary>
@@ -50,7 +66,8 @@ public sealed class SceneObject
         if (Scene != null && wasActive != ActiveInHierarchy) Scene.OnActiveChanged(this, !wasActive);
     }
 
-    public bool CompareTag(string tag) => Tag == tag;
+    /// <summary>Whether the object carries <paramref name="tag"/>, as its main tag or an extra one.</summary>
+    public bool CompareTag(string tag) => Tag == tag || (_extraTags != null && _extraTags.Contains(tag));
 
     /// <summary>Adds a component; <paramref name="configure"/> runs before its creation hook when the object is live.</summary>
     public T Add<T>(Action<T>? configure = null) where T : Component, new()

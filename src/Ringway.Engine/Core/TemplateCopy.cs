@@ -42,6 +42,7 @@ public static class TemplateCopy
     static SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<object, object> map)
     {
         var obj = new SceneObject(source.Name) { Tag = source.Tag };
+        foreach (var tag in source.ExtraTags) obj.AddTag(tag);
         if (!source.ActiveSelf) obj.SetActive(false);
         obj.Transform.CopyLocalFrom(source.Transform);
         parent?.AddChildRaw(obj.Transform);

@@ -60,12 +60,17 @@ public sealed class HazardData
     public float? compressSpeed;
     public float? frequency;
     public float? thrust;
-    /// <summary>A gate's axis: "x", "y" or "z".</summary>
+    /// <summary>A gate's axes: any of "x", "y" and "z", such as "z" (a bar that lifts) or "y" (a bar that swings).</summary>
     public string? axis;
     public float? maxAngle;
     public float? minAngle;
     public bool? reverse;
+    /// <summary>A box's size in metres: the slider's block, the trap's box, the spring's volume.</summary>
     public Vector3? size;
+    /// <summary>How far across the track the hazard reaches, metres: hammer and fan frames, gate bars, spinner bars.</summary>
+    public float? width;
+    /// <summary>A ball's radius, metres.</summary>
+    public float? radius;
 }
 
 public sealed class TimerData

@@ -27,7 +27,8 @@ public static class DrivingUi
     public const string PauseOperation = "Pause";
     public const string SteeringOperation = "PausePanelControl";
 
-    public static DrivingUiParts Build(Scene scene, DrivingScene which, Component drivingControls)
+    /// <param name="drivingControls">Has "Pause" and "PausePanelControl(string)"; the pause button and the steering switch call them.</param>
+    public static DrivingUiParts Build(Scene scene, Component drivingControls)
     {
         var canvas = UiKit.Canvas(scene, "Driving Canvas", 10);
         canvas.Add<UiNavigator>();
@@ -39,7 +40,8 @@ public static class DrivingUi
         hud.Add<FocusScope>(s => { s.layer = 0; s.backButton = pause; });
 
         var pausePanel = BuildPausePanel(canvas, drivingControls);
-        var winHolder = which.IsCareer ? BuildWinPanel(canvas, which.Level) : null;
+        int level = SceneCatalog.LevelOf(scene.BuildIndex);
+        var winHolder = level > 0 ? BuildWinPanel(canvas, level) : null;
         return new DrivingUiParts(canvas, hud, pause, pausePanel, winHolder);
     }
 

@@ -1,4 +1,6 @@
 using Ringway.Engine;
+using Ringway.Game.Content;
+using Ringway.Game.Level;
 
 namespace Ringway.Game.Scenes;
 
@@ -15,6 +17,17 @@ public static class GameContent
         engine.Scenes.Register(SceneCatalog.Splash, "Splash", SplashScene.Build);
         engine.Scenes.Register(SceneCatalog.MainMenu, SceneCatalog.MainMenuName, MainMenuScene.Build);
         engine.Scenes.Register(SceneCatalog.LevelSelection, SceneCatalog.LevelSelectionName, LevelSelectionScene.Build);
-        DrivingScenes.Register(engine.Scenes);
+        PlayerCars.Register(engine.Resources);
+        LevelScenes.Register(engine);
+        engine.SceneBuildFailed += (index, _) => BackToMenu(engine, index);
+    }
+
+    // A scene that cannot be built (a damaged or missing level file) would leave the player on an empty screen.
+    static void BackToMenu(GameEngine engine, int failed)
+    {
+        if (failed == SceneCatalog.MainMenu) return;
+        engine.Log.Info($"Scene {failed} could not be opened; back to the main menu");
+        engine.Time.TimeScale = 1f;
+        engine.Scenes.Load(SceneCatalog.MainMenu);
     }
 }

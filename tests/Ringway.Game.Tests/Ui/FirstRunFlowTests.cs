@@ -1,3 +1,4 @@
+using Ringway.Game.Level;
 using Ringway.Game.Scenes;
 using Ringway.Game.Ui;
 
@@ -6,8 +7,8 @@ namespace Ringway.Game.Tests.Ui;
 public class FirstRunFlowTests
 {
     /// <summary>
-    /// A new player from a fresh data folder to level 2, through the buttons only. The stand-in level has no
-    /// course, so the test wins it the way the ring course does: "LevelComplete" raised, then the win panel and the coins.
+    /// A new player from a fresh data folder to level 2, through the buttons only; the autopilot drives the real
+    /// level 1 (the other driving scenes are stand-ins).
     /// </summary>
     [Fact]
     public void A_fresh_install_goes_from_consent_through_the_first_run_and_the_menu_to_a_won_level_and_level_2()
@@ -15,7 +16,7 @@ public class FirstRunFlowTests
         var folder = Path.Combine(Path.GetTempPath(), "ringway-flow-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            using (var game = new MenuRig(dataFolder: folder))
+            using (var game = new MenuRig(dataFolder: folder, install: e => e.Services.Register(new AutopilotRequest()), realScenes: SceneCatalog.FirstLevelScene))
             {
                 game.Load(SceneCatalog.StartScene);
                 game.Press("Accept Button");
@@ -32,11 +33,9 @@ public class FirstRunFlowTests
                 game.Press("1");
                 game.WaitForScene(SceneCatalog.LevelScene(1));
 
-                int stored = game.Prefs.GetInt("LevelComplete", 1), reached = game.SceneIndex - 3;
-                if (reached >= stored) game.Prefs.SetInt("LevelComplete", reached);
-                game.Host.Get(WinPopUp.HolderName).Transform.GetChild(0).Owner.SetActive(true);
-                game.Prefs.SetInt("Coins", game.Prefs.GetInt("Coins", 0) + 2000);
-
+                game.Host.StepUntil(() => game.Shown("Win Panel"), 60 * 130, "the autopilot to win level 1 and the win panel to open");
+                Assert.Equal(2, game.Prefs.GetInt("LevelComplete"));
+                Assert.Equal(2000, game.Prefs.GetInt("Coins"));
                 game.Host.Step();
                 game.Press("Level Screen Button");
                 game.WaitForScene(SceneCatalog.LevelSelection);
@@ -60,5 +59,17 @@ public class FirstRunFlowTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_driving_scene_that_cannot_be_built_returns_the_player_to_the_menu_unfrozen()
+    {
+        using var game = new MenuRig(install: e => e.Scenes.Register(SceneCatalog.LevelScene(9), "Broken", _ => throw new InvalidDataException("the level file is damaged")));
+        game.Load(SceneCatalog.MainMenu);
+        game.Host.Engine.Time.TimeScale = 0;
+        game.Load(SceneCatalog.LevelScene(9));
+        game.WaitForScene(SceneCatalog.MainMenu);
+        Assert.Equal(1f, game.TimeScale);
+        Assert.Contains(game.Log.Errors, e => e.Contains("the level file is damaged"));
     }
 }

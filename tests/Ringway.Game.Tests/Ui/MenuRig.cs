@@ -9,48 +9,31 @@ using Ringway.Services.Ads;
 
 namespace Ringway.Game.Tests.Ui;
 
-/// <summary>The pause button and steering switch of a stand-in driving scene, as the driving controls do them.</summary>
-public sealed class StandInControls : Behaviour
-{
-    public SceneObject? pausePanel;
-
-    public void Pause()
-    {
-        Time.TimeScale = 0f;
-        pausePanel?.SetActive(true);
-    }
-
-    public void PausePanelControl(string mode) => Prefs.SetString("GameMode", mode);
-}
-
 /// <summary>
-/// The real game's screens, headless, with light stand-ins for the driving scenes (1, 4 and 5 to 20): the shared
-/// pause and win screens over <see cref="StandInControls"/>, and nothing to drive. Widgets are pressed by name,
+/// The real game's screens, headless, with light stand-ins for the driving scenes (1, 4 and 5 to 20) unless a test
+/// asks for the real ones: the shared pause and win screens, and nothing to drive. Widgets are pressed by name,
 /// as a finger would.
 /// </summary>
 sealed class MenuRig : IDisposable
 {
-    public MenuRig(Action<Preferences>? prefs = null, string? dataFolder = null, Action<GameEngine>? install = null)
+    /// <param name="realScenes">Driving scenes to keep as the game builds them, not stand-ins.</param>
+    public MenuRig(Action<Preferences>? prefs = null, string? dataFolder = null, Action<GameEngine>? install = null, params int[] realScenes)
     {
         Host = new HeadlessHost(engine =>
         {
             GameContent.Install(engine);
             foreach (var index in engine.Scenes.BuildIndices.ToList())
-                if (index == SceneCatalog.FirstRun || index >= SceneCatalog.FreeDriving)
-                {
-                    var which = new DrivingScene(index, index == SceneCatalog.FirstRun ? DrivingKind.FirstRun : index == SceneCatalog.FreeDriving ? DrivingKind.FreeDriving : DrivingKind.Career,
-                                                 SceneCatalog.LevelOf(index));
-                    engine.Scenes.Register(index, "Stand-in " + index, scene => StandIn(scene, which));
-                }
+                if ((index == SceneCatalog.FirstRun || index >= SceneCatalog.FreeDriving) && !realScenes.Contains(index))
+                    engine.Scenes.Register(index, "Stand-in " + index, StandIn);
             install?.Invoke(engine);
         }, dataFolder);
         prefs?.Invoke(Host.Prefs);
     }
 
-    static void StandIn(Scene scene, DrivingScene which)
+    static void StandIn(Scene scene)
     {
-        var controls = scene.Create("Stand-in Controls").Add<StandInControls>();
-        controls.pausePanel = DrivingUi.Build(scene, which, controls).PausePanel;
+        var controls = scene.Create("Pause Controls").Add<PauseControls>();
+        controls.pausePanel = DrivingUi.Build(scene, controls).PausePanel;
     }
 
     public HeadlessHost Host { get; }

@@ -1,0 +1,21 @@
+using Ringway.Engine;
+using Ringway.Engine.Physics;
+
+namespace Ringway.Game.Hazards;
+
+/// <summary>A ball that pushes itself along its own up axis every physics step; the push turns as the ball rolls.</summary>
+public sealed class Ballz : Behaviour
+{
+    /// <summary>The push, in force units.</summary>
+    public float thrust;
+
+    Rigidbody? rb;
+
+    protected override void OnStart()
+    {
+        rb = SceneObject.Get<Rigidbody>();
+        if (rb == null) Log.Info($"Ball '{Name}' has no rigid body; it does not push itself");
+    }
+
+    protected override void OnPhysicsStep() => rb?.AddForce(thrust * Transform.Up, ForceMode.Force);
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Numerics;
+using Ringway.Engine;
+
+namespace Ringway.Game.Hazards;
+
+/// <summary>
+/// Slides its object to and fro along one world axis on a sine of the game clock, after a start delay.
+/// The wave's phase comes from the clock, not from when the object started, so sliders with equal values
+/// move in step and a player can learn their rhythm.
+/// </summary>
+public sealed class LoopMovement : Behaviour
+{
+    public enum MovementType
+    {
+        horizontalMovement = 0,
+        verticalMovement = 1,
+        backForth = 2,
+    }
+
+    /// <summary>Amplitude, in world units.</summary>
+    public float delta = 1.5f;
+    /// <summary>Angular frequency, radians per second of game time.</summary>
+    public float speed = 2f;
+    /// <summary>Seconds after the scene starts before the object moves.</summary>
+    public float delay = 1f;
+    /// <summary>Subtract the offset instead of adding it: the wave starts the other way.</summary>
+    public bool isInverse;
+    public MovementType movement_Type = MovementType.horizontalMovement;
+
+    bool canRotate;
+    Vector3 startPos;
+
+    protected override void OnStart()
+    {
+        startPos = Transform.Position;
+        StartRoutine(StartMovement());
+    }
+
+    IEnumerator StartMovement()
+    {
+        yield return Wait.Seconds(delay);
+        canRotate = true;
+    }
+
+    // Late, so the object is put back on its line after everything else has moved it this frame.
+    protected override void OnLateFrame()
+    {
+        if (!canRotate) return;
+        var offset = (float)(delta * Math.Sin(Time.Now * speed));
+        if (isInverse) offset = -offset;
+        var position = startPos;
+        switch (movement_Type)
+        {
+            case MovementType.horizontalMovement: position.X += offset; break;
+            case MovementType.verticalMovement: position.Y += offset; break;
+            case MovementType.backForth: position.Z += offset; break;
+            default: Log.Error("Movement Type Not Supported"); break;
+        }
+        Transform.Position = position;
+    }
+}

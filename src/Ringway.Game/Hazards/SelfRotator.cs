@@ -1,0 +1,43 @@
+using System.Numerics;
+using Ringway.Engine;
+
+namespace Ringway.Game.Hazards;
+
+/// <summary>
+/// Turns its object every frame at a steady rate about the object's own axes, so a hammer or fan keeps
+/// spinning about its hinge wherever the level author has turned the whole hazard.
+/// </summary>
+public abstract class SelfRotator : Behaviour
+{
+    /// <summary>Degrees per second about <see cref="Axis"/>; negative turns the other way.</summary>
+    public float speed;
+
+    /// <summary>Euler degrees per second per unit of <see cref="speed"/>, about the object's own X, Y and Z.</summary>
+    protected abstract Vector3 Axis { get; }
+
+    protected virtual bool CanTurn => true;
+
+    protected override void OnFrame()
+    {
+        if (!CanTurn) return;
+        Transform.RotateSelf(Axis * Time.DeltaTime * speed);
+    }
+}
+
+/// <summary>A swinging hammer: turns about its own X axis.</summary>
+public sealed class HammerRotation : SelfRotator
+{
+    protected override Vector3 Axis => Vector3.UnitX;
+}
+
+/// <summary>A fan: turns about its own Z axis, backwards, so positive speeds spin the blades the way they face.</summary>
+public sealed class FanRotation : SelfRotator
+{
+    protected override Vector3 Axis => -Vector3.UnitZ;
+}
+
+/// <summary>A camera rig that circles about its own Y axis (menus and showcases).</summary>
+public sealed class RotateCamera : SelfRotator
+{
+    protected override Vector3 Axis => Vector3.UnitY;
+}

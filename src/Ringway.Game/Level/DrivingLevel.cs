@@ -1,0 +1,114 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Rendering;
+using Ringway.Engine.Ui;
+using Ringway.Game.Content;
+using Ringway.Game.Hazards;
+using Ringway.Vehicles;
+
+namespace Ringway.Game.Level;
+
+/// <summary>Asks driving scenes to add the autopilot (the `--autopilot` option, tests, benchmarks).</summary>
+public sealed class AutopilotRequest;
+
+/// <summary>
+/// Builds a driving scene's play from its level data: the world, the hazards, the follow camera, the car spawner
+/// and its display on the scene's canvas, and the ring course with its guiding arrow.
+/// </summary>
+public static class DrivingLevel
+{
+    public const string CanvasTag = "Canves";
+
+    /// <param name="canvas">The scene's canvas object; it is tagged "Canves" and carries the car spawner.</param>
+    /// <param name="hud">Where the driving display's widgets go.</param>
+    public static VehicleMenu Build(Scene scene, LevelData level, SceneObject canvas, SceneObject hud)
+    {
+        var theme = Theme.Named(level.theme);
+        TrackBuilder.Build(scene, level, theme);
+        foreach (var hazard in level.hazards) HazardFactory.Create(scene, hazard);
+        Camera(scene);
+
+        canvas.Tag = CanvasTag;
+        var spawner = canvas.Add<VehicleMenu>(m => m.vehicles.AddRange(PlayerCars.Names));
+        DrivingHud.Build(scene, hud, spawner);
+
+        if (level.rings.Count >= 2) Course(scene, level, theme);
+        else
+        {
+            var start = level.timer is { } t ? (t.spawn, t.facing) : (level.spawn!.position, level.spawn.facing);
+            spawner.spawnPoint = start.Item1;
+            spawner.spawnRot = start.Item2;
+        }
+        Arrow(scene, theme);
+        if (scene.Engine.Services.Get<AutopilotRequest>() != null) scene.Create("Autopilot").Add<Autopilot>();
+        return spawner;
+    }
+
+    static void Camera(Scene scene)
+    {
+        var camera = scene.Create("Main Camera");
+        camera.Tag = Ringway.Engine.Rendering.Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0, 4, -8);
+        camera.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 900; });
+        camera.Add<FollowCamera>();
+        camera.Add<RadialBlur>();
+        camera.Add<CameraDragOrbit>();
+    }
+
+    static void Course(Scene scene, LevelData level, Theme theme)
+    {
+        var manager = scene.Create("Level Manager");
+        manager.Tag = "LevelManager";
+        manager.Add<LevelManager>(m =>
+        {
+            m.ring = RingTemplate.Build(theme);
+            m.ringPosition.AddRange(level.rings);
+        });
+    }
+
+    /// <summary>The guiding arrow: a bright chevron floating ahead of the camera's view of the car.</summary>
+    static void Arrow(Scene scene, Theme theme)
+    {
+        var arrow = scene.Create("Arrow");
+        arrow.Tag = "Arrow";
+        arrow.Add<ArrowFollow>();
+        var look = scene.Create("Arrow Look", arrow.Transform);
+        look.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = ArrowMesh();
+            r.Color = Color.FromHex("FFE14D");
+            r.Emissive = 0.6f;
+        });
+    }
+
+    /// <summary>A flat chevron pointing along +Z, thick enough to read from behind and above.</summary>
+    static Mesh ArrowMesh()
+    {
+        float w = 0.9f, l = 1.6f, n = 0.45f, h = 0.18f;
+        Vector3[] outline = [new(0, 0, l / 2), new(w, 0, -l / 2), new(0, 0, -l / 2 + n), new(-w, 0, -l / 2)];
+        var v = new List<Vector3>();
+        foreach (var p in outline) v.Add(p + new Vector3(0, h, 0));
+        foreach (var p in outline) v.Add(p);
+        int[] top = [0, 1, 2, 0, 2, 3];
+        var idx = new List<int>(top);
+        idx.AddRange([4, 6, 5, 4, 7, 6]);
+        for (int i = 0; i < 4; i++)
+        {
+            int a = i, b = (i + 1) % 4;
+            idx.AddRange([a, a + 4, b + 4, a, b + 4, b]);
+        }
+        return Meshes.FromTriangles(v.ToArray(), idx.ToArray(), "arrow");
+    }
+}
+
+/// <summary>Keeps the guiding arrow above the player's car, where the eye already is.</summary>
+public sealed class ArrowFollow : Behaviour
+{
+    public float Height = 3.2f;
+
+    protected override void OnLateFrame()
+    {
+        var car = Engine.FindWithTag("Car");
+        if (car != null) Transform.Position = car.Transform.Position + Vector3.UnitY * Height;
+    }
+}

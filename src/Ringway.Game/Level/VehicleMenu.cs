@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Ui;
+using Ringway.Vehicles;
+
+namespace Ringway.Game.Level;
+
+/// <summary>
+/// The car spawner and driving display of a driving scene: creates the chosen car on the scene's first frame
+/// at the spawn point the course set, and keeps speed, gear, meters, stunt text and steering preset up to date.
+/// </summary>
+public sealed class VehicleMenu : Behaviour
+{
+    public const string CarResourcePrefix = "PlayerCars/";
+    public const float MphPerMetrePerSecond = 2.23694f;
+    public const float StuntTextHold = 2f;
+
+    public Vector3 spawnPoint;
+    public Vector3 spawnRot = Vector3.UnitZ;
+    public List<string> vehicles = new();
+    public SceneObject? chaseVehicle, chaseVehicleDamage;
+    public float chaseCarSpawnTime;
+
+    /// <summary>The car last created, shared by every scene (the template until the copy exists).</summary>
+    public static SceneObject? newVehicle;
+
+    public bool autoShift = true, assist = true, stuntMode = true;
+    public Toggle? autoShiftToggle, assistToggle, stuntToggle;
+    public Text? speedText, gearText, stuntText, scoreText, propertySetterText;
+    public Slider? rpmMeter;
+    public Image? boostMeter;
+
+    VehicleController? vp;
+    Motor? engine;
+    Transmission? trans;
+    Gearbox? gearbox;
+    ContinuousTransmission? varTrans;
+    StuntDetector? stunter;
+    SteeringPresets? propertySetter;
+    float stuntEndTime = -1;
+    bool activateCar;
+
+    public float carSpeed;
+
+    /// <summary>The created car's vehicle root, for the scene's other parts.</summary>
+    public VehicleController? Vehicle => vp.IsAlive() ? vp : null;
+
+    protected override void OnStart()
+    {
+        stuntMode = true;
+        activateCar = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (autoShiftToggle != null) autoShift = autoShiftToggle.IsOn;
+        if (assistToggle != null) assist = assistToggle.IsOn;
+        if (stuntToggle != null) stuntMode = stuntToggle.IsOn;
+        chaseCarSpawnTime = Math.Max(0f, chaseCarSpawnTime - Time.DeltaTime);
+        if (vp.IsAlive()) UpdateDisplay();
+        if (activateCar)
+        {
+            SpawnVehicle(Prefs.GetInt("CarSelected", 0));
+            activateCar = false;
+        }
+    }
+
+    void UpdateDisplay()
+    {
+        carSpeed = vp!.Speed * MphPerMetrePerSecond;
+        if (speedText != null) speedText.Value = carSpeed.ToString("0", CultureInfo.InvariantCulture) + " MPH";
+        if (trans != null && gearText != null)
+        {
+            if (gearbox != null)
+                gearText.Value = "Gear: " + gearbox.CurrentGear switch
+                {
+                    Gearbox.Reverse => "R",
+                    Gearbox.Neutral => "N",
+                    var g => (g - 1).ToString(CultureInfo.InvariantCulture),
+                };
+            else if (varTrans != null)
+                gearText.Value = "Ratio: " + varTrans.CurrentRatio.ToString("0.00", CultureInfo.InvariantCulture);
+        }
+        if (engine != null)
+        {
+            if (rpmMeter != null) rpmMeter.Value = engine.TargetPitch;
+            if (engine.MaxBoost > 0 && boostMeter != null) boostMeter.FillAmount = engine.Boost / engine.MaxBoost;
+        }
+        if (stuntMode && stunter != null)
+        {
+            if (stunter.StuntText.Length == 0)
+            {
+                stuntEndTime = Math.Max(0f, stuntEndTime - Time.DeltaTime);
+                if (stuntEndTime == 0 && stuntText != null) stuntText.Value = "";
+            }
+            else
+            {
+                stuntEndTime = StuntTextHold;
+                if (stuntText != null) stuntText.Value = stunter.StuntText;
+            }
+            if (scoreText != null) scoreText.Value = "Score: " + stunter.Score.ToString("n0", CultureInfo.InvariantCulture);
+        }
+        if (propertySetter != null && propertySetterText != null)
+            propertySetterText.Value = propertySetter.CurrentPreset switch
+            {
+                0 => "Normal Steering",
+                1 => "Skid Steering",
+                _ => "Crab Steering",
+            };
+    }
+
+    public void SpawnVehicle(int vehicle)
+    {
+        var name = vehicle >= 0 && vehicle < vehicles.Count ? vehicles[vehicle] : vehicle.ToString(CultureInfo.InvariantCulture);
+        var template = Engine.Resources.Load<SceneObject>(CarResourcePrefix + name);
+        newVehicle = template;
+        if (template == null)
+        {
+            Log.Error(name + " Named Player Car Does Not Exist At Resources/PlayerCars Path ");
+            return;
+        }
+        var car = Engine.Instantiate(template, spawnPoint, VehicleWorld.Facing(spawnRot));
+        newVehicle = car;
+        vp = car.Get<VehicleController>();
+        trans = car.GetInChildren<Transmission>();
+        gearbox = null;
+        varTrans = null;
+        if (trans != null && vp != null)
+        {
+            trans.Automatic = autoShift;
+            vp.BrakeIsReverse = autoShift;
+            if (trans is Gearbox g) gearbox = g;
+            else if (trans is ContinuousTransmission c)
+            {
+                varTrans = c;
+                if (!autoShift) vp.BrakeIsReverse = true;
+            }
+        }
+        if (car.Get<DrivingAssist>() is { } drivingAssist) drivingAssist.Enabled = assist;
+        var flip = car.Get<FlipControl>();
+        var stunts = car.Get<StuntDetector>();
+        if (flip != null && stunts != null)
+        {
+            flip.FlipPower = stuntMode && assist ? new Vector3(10, 10, -10) : Vector3.Zero;
+            flip.RotationCorrection = stuntMode ? Vector3.Zero : assist ? new Vector3(5, 1, 10) : Vector3.Zero;
+            flip.StopFlip = assist;
+            stunter = stunts;
+        }
+        engine = car.GetInChildren<Motor>();
+        propertySetter = car.Get<SteeringPresets>();
+        stuntText?.Owner.SetActive(stuntMode);
+        scoreText?.Owner.SetActive(stuntMode);
+    }
+
+    public void SpawnChaseVehicle() => SpawnChaser(chaseVehicle);
+    public void SpawnChaseVehicleDamage() => SpawnChaser(chaseVehicleDamage);
+
+    void SpawnChaser(SceneObject? template)
+    {
+        if (chaseCarSpawnTime != 0 || template == null) return;
+        chaseCarSpawnTime = 1;
+        var chaser = Engine.Instantiate(template, spawnPoint, VehicleWorld.Facing(spawnRot));
+        if (chaser.GetInChildren<FollowDriver>() is { } driver) driver.Target = newVehicle;
+    }
+}
