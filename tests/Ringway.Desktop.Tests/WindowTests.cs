@@ -76,5 +76,33 @@ public class WindowTests
         Assert.Contains("Ringway closed", File.ReadAllText(Path.Combine(game.DataDir, "ringway.log")));
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void A_fresh_install_clicks_its_way_from_consent_through_the_menu_into_level_1()
+    {
+        using var game = new GameProcess("");
+        game.WaitForLine("Loaded scene 0 ");
+        var window = GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        void Click(int scene, string widget)
+        {
+            Thread.Sleep(700); // the pop-up cards grow in over 0.3 s
+            var (x, y) = ScreenLayout.CentreOf(scene, widget);
+            GameProcess.Run("xdotool", $"mousemove --window {window} {x} {y} mousedown 1");
+            Thread.Sleep(150); // a few frames: a press and release inside one frame is lost
+            GameProcess.Run("xdotool", "mouseup 1");
+        }
+
+        // Until the first-run scene has its level file, the game falls back to the menu at once.
+        Click(0, "Accept Button");
+        game.WaitForLine("Loaded scene 2 ");
+        Click(2, "Play Button");
+        Click(2, "Career Button");
+        game.WaitForLine("Loaded scene 3 ");
+        Click(3, "1");
+        game.WaitForLine("Loaded scene 5 ");
+
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
     const string DesktopTitle = "Ringway";
 }
