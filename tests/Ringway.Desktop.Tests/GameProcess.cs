@@ -27,6 +27,9 @@ public sealed class GameProcess : IDisposable
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
 
+    /// <summary>The desktop project's output folder for the configuration these tests were built in.</summary>
+    public static string ProgramFolder => Path.GetDirectoryName(ProgramPath())!;
+
     /// <summary>ringway.dll in the desktop project's output for the configuration these tests were built in.</summary>
     static string ProgramPath()
     {
@@ -40,11 +43,12 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <param name="args">The program's options; "{data}" stands for the data folder.</param>
-    public GameProcess(string args, bool withDisplay = true)
+    /// <param name="programFolder">A copy of the program to run instead of the built one.</param>
+    public GameProcess(string args, bool withDisplay = true, string? programFolder = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(ProgramPath());
+        info.ArgumentList.Add(programFolder != null ? Path.Combine(programFolder, "ringway.dll") : ProgramPath());
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a.Replace("{data}", DataDir));
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(DataDir);

@@ -104,5 +104,70 @@ public class WindowTests
         Assert.Equal(0, game.WaitForExit());
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void The_level_editor_takes_a_marker_placed_and_dragged_with_the_mouse_into_the_level_file_and_plays_it()
+    {
+        // A copy of the program outside the repository edits its own copy of the level file and leaves the sources alone.
+        var copy = Directory.CreateTempSubdirectory("ringway-editor-").FullName;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(GameProcess.ProgramFolder, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(copy, Path.GetRelativePath(GameProcess.ProgramFolder, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            var level = Path.Combine(copy, "Content", "Levels", "level01.json");
+            var before = File.ReadAllText(level);
+
+            using var game = new GameProcess("--edit 1", programFolder: copy);
+            game.WaitForLine($"Editing level 1; the course is saved to {level}");
+            game.WaitForLine("First frame drawn");
+            var window = GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+            // The middle of the window looks at the road ahead: N puts a marker there, at the end of the course;
+            // a press on it picks it, and moving the mouse to the right drags it across the road.
+            GameProcess.Run("xdotool", $"mousemove --window {window} 640 400");
+            Thread.Sleep(150);
+            GameProcess.Run("xdotool", $"key --window {window} n");
+            game.WaitForLine("Editor: Marker 7 added at ");
+            GameProcess.Run("xdotool", "mousedown 1");
+            foreach (var x in new[] { 660, 700, 740, 780 })
+            {
+                Thread.Sleep(80);
+                GameProcess.Run("xdotool", $"mousemove --window {window} {x} 400");
+            }
+            Thread.Sleep(150);
+            GameProcess.Run("xdotool", "mouseup 1");
+            game.WaitForLine("Editor: Marker 7 moved to ");
+            GameProcess.Run("xdotool", $"key --window {window} p");
+            game.WaitForLine("Editor: SetCheckPoints: the course is now 8 rings");
+            // Control held for a few frames, as a hand holds it: a chord inside one frame can lose the modifier.
+            GameProcess.Run("xdotool", $"keydown --window {window} ctrl");
+            Thread.Sleep(100);
+            GameProcess.Run("xdotool", $"key --window {window} s");
+            Thread.Sleep(100);
+            GameProcess.Run("xdotool", $"keyup --window {window} ctrl");
+            game.WaitForLine("Saved the course of level 1 (8 rings) to ");
+
+            var after = File.ReadAllText(level);
+            string Head(string t) => t[..t.IndexOf("\"rings\"", StringComparison.Ordinal)];
+            string Tail(string t) => t[t.IndexOf("\"pieces\"", StringComparison.Ordinal)..];
+            Assert.Equal(Head(before), Head(after));
+            Assert.Equal(Tail(before), Tail(after));
+            var rings = System.Text.Json.JsonDocument.Parse(after).RootElement.GetProperty("rings").EnumerateArray()
+                .Select(r => r.EnumerateArray().Select(v => v.GetSingle()).ToArray()).ToArray();
+            var oldRings = System.Text.Json.JsonDocument.Parse(before).RootElement.GetProperty("rings").GetArrayLength();
+            Assert.Equal(oldRings + 1, rings.Length);
+            Assert.True(rings[^1][0] > 2, $"the new marker was dragged to the right, to x = {rings[^1][0]}");
+
+            GameProcess.Run("xdotool", $"key --window {window} F5");
+            game.WaitForLine("Loaded scene 5 ");
+            game.Terminate();
+            Assert.Equal(0, game.WaitForExit());
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
     const string DesktopTitle = "Ringway";
 }

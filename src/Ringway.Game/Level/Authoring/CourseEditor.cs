@@ -179,8 +179,10 @@ public sealed class CourseEditor : Behaviour
                 if (_dragging) DragTo(pointer.Position);
                 break;
             case PointerPhase.Ended:
-                if (_dragging) DragTo(pointer.Position);
+                if (!_dragging) break;
+                DragTo(pointer.Position);
                 EndDrag();
+                if (_picked != null) Say($"Marker {_picked.Transform.SiblingIndex} moved to {Format(_picked.Transform.Position)}");
                 break;
         }
     }
@@ -349,7 +351,12 @@ public sealed class CourseEditor : Behaviour
         return $"Level {session!.Level} \"{levelName}\": {session.File}\n{line}\n{_message}";
     }
 
-    void Say(string message) => _message = message;
+    /// <summary>Shows what was done on screen and keeps it in the log, a record of the editing session.</summary>
+    void Say(string message)
+    {
+        _message = message;
+        Log.Info("Editor: " + message);
+    }
 
     static string Format(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0})");
 }
