@@ -68,8 +68,8 @@ public static class LevelEditor
         var ahead = level.rings.Count >= 2 ? level.rings[1] - level.rings[0] : Vector3.UnitZ;
         ahead.Y = 0;
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
-        camera.Transform.Position = eye - ahead * 12 + Vector3.UnitY * 24;
-        camera.Transform.LookAt(eye + ahead * 20);
+        camera.Transform.Position = eye - ahead * 22 + Vector3.UnitY * 14;
+        camera.Transform.LookAt(eye + ahead * 25);
         var view = camera.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 900; });
         camera.Add<FlyCamera>();
         camera.Add<screenshots_>();
