@@ -66,7 +66,8 @@ public sealed class CourseEditor : Behaviour
     protected override void OnFrame()
     {
         if (builder?.levelmanager_ == null || view == null || session == null) return;
-        if (!_picked.IsAlive() || _picked.Transform.Parent != Markers) _picked = null;
+        // A marker that was hidden (P) or taken away is no longer in hand.
+        if (!_picked.IsAlive() || _picked.Transform.Parent != Markers || !_picked.ActiveSelf) _picked = null;
         HandlePointer();
         if (Input.IsHeld(Key.LeftControl) || Input.IsHeld(Key.RightControl))
         {
