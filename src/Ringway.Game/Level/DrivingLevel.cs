@@ -13,7 +13,8 @@ public sealed class AutopilotRequest;
 
 /// <summary>
 /// Builds a driving scene's play from its level data: the world, the hazards, the follow camera, the car spawner
-/// and its display on the scene's canvas, and the ring course with its guiding arrow.
+/// and its display and the driving controls on the scene's canvas, the car's platform set-up, the ring course
+/// with its guiding arrow, and the clock of a timed level (a level may have both).
 /// </summary>
 public static class DrivingLevel
 {
@@ -21,7 +22,9 @@ public static class DrivingLevel
 
     /// <param name="canvas">The scene's canvas object; it is tagged "Canves" and carries the car spawner.</param>
     /// <param name="hud">Where the driving display's widgets go.</param>
-    public static VehicleMenu Build(Scene scene, LevelData level, SceneObject canvas, SceneObject hud)
+    /// <param name="pausePanel">What the pause button opens, inactive while driving.</param>
+    /// <param name="pauseButton">The scene's pause button if it has one; else the driving controls make one.</param>
+    public static VehicleMenu Build(Scene scene, LevelData level, SceneObject canvas, SceneObject hud, SceneObject? pausePanel = null, Button? pauseButton = null)
     {
         var theme = Theme.Named(level.theme);
         TrackBuilder.Build(scene, level, theme);
@@ -31,15 +34,22 @@ public static class DrivingLevel
         canvas.Tag = CanvasTag;
         var spawner = canvas.Add<VehicleMenu>(m => m.vehicles.AddRange(PlayerCars.Names));
         DrivingHud.Build(scene, hud, spawner);
+        var controls = DrivingControls.Build(scene, canvas, hud, pausePanel, pauseButton);
+        scene.Create("Car Settings").Add<CarSettings>();
 
-        if (level.rings.Count >= 2) Course(scene, level, theme);
+        if (level.rings.Count >= 2)
+        {
+            Course(scene, level, theme);
+            Arrow(scene);
+        }
         else
         {
             var start = level.timer is { } t ? (t.spawn, t.facing) : (level.spawn!.position, level.spawn.facing);
             spawner.spawnPoint = start.Item1;
             spawner.spawnRot = start.Item2;
         }
-        Arrow(scene, theme);
+        // The clock places the car itself, after the course has: in a level with both, the timer's spawn wins.
+        if (level.timer != null) TimerScreens.Build(scene, canvas, hud, level.timer, controls.PauseButton);
         if (scene.Engine.Services.Get<AutopilotRequest>() != null) scene.Create("Autopilot").Add<Autopilot>();
         return spawner;
     }
@@ -66,12 +76,13 @@ public static class DrivingLevel
         });
     }
 
-    /// <summary>The guiding arrow: a bright chevron floating ahead of the camera's view of the car.</summary>
-    static void Arrow(Scene scene, Theme theme)
+    /// <summary>The guiding arrow: a bright chevron floating above the car, turning towards the current ring.</summary>
+    static void Arrow(Scene scene)
     {
         var arrow = scene.Create("Arrow");
         arrow.Tag = "Arrow";
         arrow.Add<ArrowFollow>();
+        arrow.Add<DirectionalArrowScript>();
         var look = scene.Create("Arrow Look", arrow.Transform);
         look.Add<MeshRenderer>(r =>
         {

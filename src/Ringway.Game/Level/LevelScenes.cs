@@ -15,10 +15,12 @@ public static class LevelScenes
             engine.Scenes.Register(n + 4, "Level " + n.ToString(CultureInfo.InvariantCulture), scene => Build(scene));
     }
 
-    static void Build(Scene scene)
+    // The whole file is read and checked before anything is made, so a bad file never starts half a level.
+    static void Build(Scene scene) => Build(scene, LevelLibrary.Load(scene.BuildIndex));
+
+    /// <summary>A driving scene from level data already read (tests build their own levels this way).</summary>
+    internal static void Build(Scene scene, LevelData level)
     {
-        // The whole file is read and checked before anything is made, so a bad file never starts half a level.
-        var level = LevelLibrary.Load(scene.BuildIndex);
         var canvas = scene.Create("Driving Canvas");
         canvas.Add<Canvas>();
         var hud = scene.Create("HUD", canvas.Transform);
@@ -28,6 +30,9 @@ public static class LevelScenes
         var panel = scene.Create("Win Panel", holder.Transform);
         panel.Add<RectTransform>().Stretch();
         panel.SetActive(false);
-        DrivingLevel.Build(scene, level, canvas, hud);
+        var pausePanel = scene.Create("Pause Panel", canvas.Transform);
+        pausePanel.Add<RectTransform>().Stretch();
+        pausePanel.SetActive(false);
+        DrivingLevel.Build(scene, level, canvas, hud, pausePanel);
     }
 }
