@@ -82,6 +82,9 @@ public sealed class CommandLine
         lines.Add("");
         lines.Add("Keys:");
         foreach (var (k, t) in DesktopInput.KeyMap) lines.Add($"  {k,-22} {t}");
+        lines.Add("");
+        lines.Add("Driving keys (they hold the on-screen controls):");
+        foreach (var (k, t) in Ringway.Game.Level.DrivingControls.KeyMap) lines.Add($"  {k,-30} {t}");
         return string.Join(Environment.NewLine, lines);
     }
 }
