@@ -14,8 +14,8 @@ namespace Ringway.Game.Level;
 public sealed class CarSoundPlayer : Behaviour
 {
     /// <summary>A change of velocity within one physics step above this, m/s, is a hit; above the second also glass.</summary>
-    public float CrashSpeedChange = 4f;
-    public float GlassSpeedChange = 10f;
+    public float CrashSpeedChange = 5f;
+    public float GlassSpeedChange = 12f;
     /// <summary>Wheel slide speed, m/s, where the screech starts, and how much more brings it to full volume.</summary>
     public float ScreechFrom = 3f;
     public float ScreechRange = 6f;

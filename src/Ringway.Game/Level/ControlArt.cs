@@ -15,8 +15,8 @@ internal static class ControlArt
     static readonly Lazy<Picture> RightArrow = new(() => Icon(Polygon([new(0.30f, 0.18f), new(0.78f, 0.50f), new(0.30f, 0.82f)])));
     static readonly Lazy<Picture> Bolt = new(() => Icon(Polygon([
         new(0.58f, 0.08f), new(0.24f, 0.56f), new(0.47f, 0.56f), new(0.40f, 0.92f), new(0.78f, 0.40f), new(0.54f, 0.40f)])));
-    static readonly Lazy<Picture> GasPedal = new(() => Icon(Pedal(0.34f, 0.16f, 0.66f, 0.86f, 4)));
-    static readonly Lazy<Picture> BrakePedal = new(() => Icon(Pedal(0.18f, 0.30f, 0.82f, 0.72f, 3)));
+    static readonly Lazy<Picture> GasPedal = new(() => Icon(Pedal(0.23f, 0.29f, 0.12f, 0.58f, 4)));
+    static readonly Lazy<Picture> BrakePedal = new(() => Icon(Pedal(0.34f, 0.40f, 0.16f, 0.40f, 2)));
     static readonly Lazy<Picture> Wrench = new(() => Icon(WrenchShape));
     static readonly Lazy<Picture> Bars = new(() => Icon(p => MathF.Min(Box(p, new(0.37f, 0.5f), new(0.07f, 0.24f)), Box(p, new(0.63f, 0.5f), new(0.07f, 0.24f)))));
     static readonly Lazy<Picture> Streaks = new(() => Overlay(0.62f, 0.42f, 11));
@@ -72,18 +72,24 @@ internal static class ControlArt
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - round;
     }
 
-    /// <summary>A pedal: a rounded plate with grooves across it.</summary>
-    static Func<Vector2, float> Pedal(float x0, float y0, float x1, float y1, int grooves) => p =>
+    /// <summary>
+    /// A pedal seen from the seat: a plate (narrower at the top, half widths <paramref name="top"/> and
+    /// <paramref name="bottom"/>, from <paramref name="y0"/> down over <paramref name="height"/>) with grooves
+    /// across it, on an arm that runs down to the floor.
+    /// </summary>
+    static Func<Vector2, float> Pedal(float top, float bottom, float y0, float height, int grooves) => p =>
     {
-        var c = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
-        float plate = Box(p, c, new Vector2((x1 - x0) / 2, (y1 - y0) / 2), 0.06f);
-        float gap = (y1 - y0) / (grooves + 1);
+        float y1 = y0 + height;
+        Vector2[] outline = [new(0.5f - top, y0), new(0.5f + top, y0), new(0.5f + bottom, y1), new(0.5f - bottom, y1)];
+        float plate = Polygon(outline)(p) - 0.02f;
+        float gap = height / (grooves + 1);
         for (int g = 1; g <= grooves; g++)
         {
-            float groove = Box(p, new Vector2(c.X, y0 + g * gap), new Vector2((x1 - x0) / 2 - 0.07f, 0.018f), 0.015f);
-            plate = MathF.Max(plate, -groove);
+            float y = y0 + g * gap, half = top + (bottom - top) * (g * gap / height) - 0.08f;
+            plate = MathF.Max(plate, -Box(p, new Vector2(0.5f, y), new Vector2(half, 0.016f), 0.012f));
         }
-        return plate;
+        float arm = Box(p, new Vector2(0.5f, (y1 + 0.94f) / 2), new Vector2(0.045f, (0.94f - y1) / 2 + 0.02f), 0.02f);
+        return MathF.Min(plate, arm);
     };
 
     static float WrenchShape(Vector2 p)

@@ -24,7 +24,8 @@ public sealed class TiltGauge : Behaviour
         holder.Add<RectTransform>().Place(Anchors.BottomLeft, new Vector2(36, -60), new Vector2(330, 96));
         var back = DrivingHud.Panel(scene, holder.Transform, "Tilt Panel", Anchors.Center, Vector2.Zero, new Vector2(330, 96), new Color(0.05f, 0.07f, 0.1f, 0.5f), 24);
         back.RaycastTarget = false;
-        DrivingHud.Label(scene, back.Transform, "Tilt Label", "TILT TO STEER", 20, Anchors.Top, new Vector2(0, 10), new Vector2(300, 26), TextAlignment.Center);
+        bool desk = scene.Engine.Platform is RuntimePlatform.Desktop or RuntimePlatform.Editor;
+        DrivingHud.Label(scene, back.Transform, "Tilt Label", desk ? "TILT TO STEER  (A / D)" : "TILT TO STEER", 20, Anchors.Top, new Vector2(0, 10), new Vector2(300, 26), TextAlignment.Center);
         var track = DrivingHud.Panel(scene, back.Transform, "Tilt Track", Anchors.Bottom, new Vector2(0, -22), new Vector2(300, 12), new Color(1, 1, 1, 0.25f), 6);
         track.RaycastTarget = false;
         var centre = DrivingHud.Panel(scene, track.Transform, "Tilt Centre", Anchors.Center, Vector2.Zero, new Vector2(3, 22), new Color(1, 1, 1, 0.6f), 1);
