@@ -24,7 +24,7 @@ public sealed class CarSoundPlayer : Behaviour
     CarSound? _sound;
     VehicleController? _car;
     AudioSource? _engine, _wheels, _screech, _crash, _glass, _boost;
-    Vector3 _lastVelocity, _lastPosition;
+    Vector3 _lastVelocity;
     bool _hasLast, _wasBoosting, _paused;
     float _hit;
 
@@ -33,6 +33,8 @@ public sealed class CarSoundPlayer : Behaviour
         _sound = SceneObject.Get<CarSound>();
         _car = SceneObject.Get<VehicleController>();
         if (_sound == null || _car == null) return;
+        // A car put somewhere (repair, reset) has its speed set, not hit: the next step starts afresh.
+        _car.Placed += () => _hasLast = false;
         _screech = _sound.tirescreech?.Get<AudioSource>();
         _wheels = _sound.wheelsnd?.Get<AudioSource>();
         _crash = _sound.crashsnd?.Get<AudioSource>();
@@ -46,14 +48,9 @@ public sealed class CarSoundPlayer : Behaviour
     protected override void OnPhysicsStep()
     {
         if (_car == null) return;
-        var body = _car.Body;
-        var velocity = body.Velocity;
-        var position = _car.Transform.Position;
-        // A car put somewhere else (repair, reset) has its speed set, not hit: skip that step.
-        bool moved = _hasLast && Vector3.Distance(position, _lastPosition) > (velocity.Length() + _lastVelocity.Length()) * Time.FixedStep + 0.5f;
-        if (_hasLast && !moved) _hit = MathF.Max(_hit, (velocity - _lastVelocity).Length());
+        var velocity = _car.Body.Velocity;
+        if (_hasLast) _hit = MathF.Max(_hit, (velocity - _lastVelocity).Length());
         _lastVelocity = velocity;
-        _lastPosition = position;
         _hasLast = true;
     }
 

@@ -75,6 +75,30 @@ public class CarHooksTests
     }
 
     [Fact]
+    public void A_wall_hit_at_speed_crashes_and_breaks_glass_but_a_repair_that_stops_the_car_is_silent()
+    {
+        using var host = CourseRig.Host();
+        var car = host.LoadCar(5);
+        var sound = host.Car<CarSound>();
+        var crash = sound.crashsnd!.Get<AudioSource>()!;
+        var glass = sound.glassbreaksnd!.Get<AudioSource>()!;
+
+        // Placing the car and then setting its speed is no hit either: the sound starts afresh after a placing.
+        car.PlaceAt(car.Transform.Position, car.Transform.Rotation);
+        car.Body.Velocity = car.Transform.Forward * 30;
+        host.Step(3);
+        host.Press("Repair Button");
+        host.Step(5);
+        Assert.False(crash.IsPlaying);
+
+        // Level 1's road has a wall 13 m to each side: drive straight at it.
+        car.PlaceAt(new Vector3(6, 0.8f, 60), VehicleWorld.Facing(Vector3.UnitX));
+        car.Body.Velocity = Vector3.UnitX * 25;
+        host.StepUntil(() => crash.IsPlaying, 60, "the crash");
+        Assert.True(glass.IsPlaying);
+    }
+
+    [Fact]
     public void At_100_mph_the_speed_overlay_is_half_opaque_and_boosting_blurs_by_a_twentieth()
     {
         using var host = CourseRig.Host();
