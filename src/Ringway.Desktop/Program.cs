@@ -4,6 +4,7 @@ using Ringway.Engine;
 using Ringway.Game.Ads;
 using Ringway.Game.Content;
 using Ringway.Game.Level;
+using Ringway.Game.Promo;
 using Ringway.Services.Analytics;
 
 CommandLine options;
@@ -31,6 +32,7 @@ using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Re
 LocalAnalytics.Install(engine, new AnalyticsOptions());
 AdServices.Install(engine);
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
+using var promoHost = PromoContent.Install(engine, options.PromoUrl, options.Offline);
 ShowroomScene.Register(engine);
 PlayerCars.Register(engine.Resources);
 LevelScenes.Register(engine);
