@@ -10,7 +10,7 @@ public sealed class CommandLine
     public RuntimePlatform Platform { get; private set; } = RuntimePlatform.Desktop;
     public bool Help { get; private set; }
 
-    /// <summary>The scene to start in; null for the first registered one.</summary>
+    /// <summary>The scene to start in; null for the game's own start (the splash).</summary>
     public int? Scene { get; private set; }
 
     /// <summary>Stop after this many frames; null to run until the window closes.</summary>

@@ -20,7 +20,7 @@ public class WindowTests
     [WindowFact]
     public void A_captured_frame_shows_the_showroom_with_its_sky_ground_and_button()
     {
-        using var game = new GameProcess("--capture 20 {data}/shot.png");
+        using var game = new GameProcess("--scene 100 --capture 20 {data}/shot.png");
         Assert.Equal(0, game.WaitForExit(60));
         var shot = Path.Combine(game.DataDir, "shot.png");
         Assert.True(File.Exists(shot), string.Join("\n", game.Output));
@@ -44,7 +44,7 @@ public class WindowTests
     [WindowFact(needsXdotool: true)]
     public void A_held_click_presses_the_button_a_key_takes_an_off_screen_shot_F11_toggles_fullscreen_and_the_program_quits_cleanly()
     {
-        using var game = new GameProcess("--frames 3600");
+        using var game = new GameProcess("--scene 100 --frames 3600");
         var at = game.WaitForLine("Showroom button at ")["Showroom button at ".Length..].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var window = GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
@@ -74,6 +74,34 @@ public class WindowTests
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal("Ringway closed", game.Output[^1]);
         Assert.Contains("Ringway closed", File.ReadAllText(Path.Combine(game.DataDir, "ringway.log")));
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_fresh_install_clicks_its_way_from_consent_through_the_menu_into_level_1()
+    {
+        using var game = new GameProcess("");
+        game.WaitForLine("Loaded scene 0 ");
+        var window = GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        void Click(int scene, string widget)
+        {
+            Thread.Sleep(700); // the pop-up cards grow in over 0.3 s
+            var (x, y) = ScreenLayout.CentreOf(scene, widget);
+            GameProcess.Run("xdotool", $"mousemove --window {window} {x} {y} mousedown 1");
+            Thread.Sleep(150); // a few frames: a press and release inside one frame is lost
+            GameProcess.Run("xdotool", "mouseup 1");
+        }
+
+        // Until the first-run scene has its level file, the game falls back to the menu at once.
+        Click(0, "Accept Button");
+        game.WaitForLine("Loaded scene 2 ");
+        Click(2, "Play Button");
+        Click(2, "Career Button");
+        game.WaitForLine("Loaded scene 3 ");
+        Click(3, "1");
+        game.WaitForLine("Loaded scene 5 ");
+
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit());
     }
 
     const string DesktopTitle = "Ringway";

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ringway.Engine;
-using Ringway.Engine.Ui;
+using Ringway.Game.Scenes;
 
 namespace Ringway.Game.Level;
 
@@ -19,15 +19,9 @@ public static class LevelScenes
     {
         // The whole file is read and checked before anything is made, so a bad file never starts half a level.
         var level = LevelLibrary.Load(scene.BuildIndex);
-        var canvas = scene.Create("Driving Canvas");
-        canvas.Add<Canvas>();
-        var hud = scene.Create("HUD", canvas.Transform);
-        hud.Add<RectTransform>().Stretch();
-        var holder = scene.Create("LevelComplete PopUp", canvas.Transform);
-        holder.Add<RectTransform>().Stretch();
-        var panel = scene.Create("Win Panel", holder.Transform);
-        panel.Add<RectTransform>().Stretch();
-        panel.SetActive(false);
-        DrivingLevel.Build(scene, level, canvas, hud);
+        var controls = scene.Create("Pause Controls").Add<PauseControls>();
+        var ui = DrivingUi.Build(scene, controls);
+        controls.pausePanel = ui.PausePanel;
+        DrivingLevel.Build(scene, level, ui.Canvas, ui.Hud);
     }
 }
