@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
+using Ringway.Game.Ui.Kit;
 
 namespace Ringway.Game.Promo;
 
@@ -17,41 +18,28 @@ public static class PromoPanel
 
     public static readonly Vector2 Size = new(380, 100);
 
-    static readonly Color Card = Color.FromHex("16203AEB");
-    static readonly Color Caption = Color.FromHex("AFC3E8");
-    static readonly Color Badge = Color.FromHex("2FBF5B");
-
     /// <summary>
     /// The panel under <paramref name="parent"/> (a widget under a canvas), placed at <paramref name="anchor"/> of
     /// it; <paramref name="screenName"/> is the screen's name as the attribution service hears it.
     /// </summary>
     public static SetNativeAd Build(SceneObject parent, string screenName, Vector2 anchor, Vector2 position, Vector2? pivot = null)
     {
-        var panel = Child(parent, PanelName);
-        panel.Add<RectTransform>().Place(anchor, position, Size, pivot);
+        var panel = UiKit.Node(parent, PanelName, anchor, position, Size, pivot);
 
-        var holder = Child(panel, HolderName);
-        holder.Add<RectTransform>().Stretch();
-        holder.Add<Image>(i => { i.Color = Card; i.CornerRadius = 24; i.Shadow = true; });
+        var holder = UiKit.Fill(panel, HolderName);
+        UiKit.Paint(holder, Palette.Panel, 26, shadow: true, raycast: true);
         var button = holder.Add<Button>(b => b.PressScale = 0.95f);
 
-        var icon = Child(holder, IconName);
-        icon.Add<RectTransform>().Place(Anchors.Left, new Vector2(10, 0), new Vector2(80, 80));
-        var iconImage = icon.Add<Image>(i => { i.CornerRadius = 18; i.PreserveAspect = true; i.RaycastTarget = false; });
+        var icon = UiKit.Node(holder, IconName, Anchors.Left, new Vector2(10, 0), new Vector2(80, 80));
+        var iconImage = UiKit.Paint(icon, Color.White, 18);
+        iconImage.PreserveAspect = true;
 
-        var caption = Child(holder, "Promo Caption");
-        caption.Add<RectTransform>().Place(Anchors.Left, new Vector2(104, -20), new Vector2(190, 26));
-        caption.Add<Text>(t => { t.Value = "TRY OUR GAME"; t.Size = 18; t.Bold = true; t.Color = Caption; t.Alignment = TextAlignment.Left; });
+        UiKit.Label(holder, "Promo Caption", "TRY OUR GAME", 18, Anchors.Left, new Vector2(104, -20), new Vector2(190, 26), Palette.TextSoft, alignment: TextAlignment.Left);
+        var nameText = UiKit.Label(holder, GameName, "", 24, Anchors.Left, new Vector2(104, 12), new Vector2(200, 36), alignment: TextAlignment.Left);
 
-        var name = Child(holder, GameName);
-        name.Add<RectTransform>().Place(Anchors.Left, new Vector2(104, 12), new Vector2(200, 36));
-        var nameText = name.Add<Text>(t => { t.Size = 24; t.Bold = true; t.Color = Color.White; t.Alignment = TextAlignment.Left; t.Shadow = true; });
-
-        var badge = Child(holder, "Promo Badge");
-        badge.Add<RectTransform>().Place(Anchors.Right, new Vector2(-12, 0), new Vector2(64, 40));
-        badge.Add<Image>(i => { i.Color = Badge; i.CornerRadius = 20; i.RaycastTarget = false; });
-        var label = Child(badge, "Promo Badge Label");
-        label.Add<Text>(t => { t.Value = "GET"; t.Size = 20; t.Bold = true; t.Color = Color.White; });
+        var badge = UiKit.Node(holder, "Promo Badge", Anchors.Right, new Vector2(-12, 0), new Vector2(64, 40));
+        UiKit.Paint(badge, Palette.Play, 20);
+        UiKit.Label(badge, "Promo Badge Label", "GET", 20, Anchors.Center, Vector2.Zero, new Vector2(64, 40));
 
         var presenter = panel.Add<SetNativeAd>(s =>
         {
@@ -62,12 +50,5 @@ public static class PromoPanel
         });
         button.Click.Add(presenter, nameof(SetNativeAd.OpenLink));
         return presenter;
-    }
-
-    static SceneObject Child(SceneObject parent, string name)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorld: false);
-        return obj;
     }
 }
