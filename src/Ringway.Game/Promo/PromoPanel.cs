@@ -16,7 +16,7 @@ public static class PromoPanel
     public const string IconName = "Promo Icon";
     public const string GameName = "Promo Game Name";
 
-    public static readonly Vector2 Size = new(380, 100);
+    public static readonly Vector2 Size = new(400, 100);
 
     /// <summary>
     /// The panel under <paramref name="parent"/> (a widget under a canvas), placed at <paramref name="anchor"/> of
@@ -35,7 +35,7 @@ public static class PromoPanel
         iconImage.PreserveAspect = true;
 
         UiKit.Label(holder, "Promo Caption", "TRY OUR GAME", 18, Anchors.Left, new Vector2(104, -20), new Vector2(190, 26), Palette.TextSoft, alignment: TextAlignment.Left);
-        var nameText = UiKit.Label(holder, GameName, "", 24, Anchors.Left, new Vector2(104, 12), new Vector2(200, 36), alignment: TextAlignment.Left);
+        var nameText = UiKit.Label(holder, GameName, "", 24, Anchors.Left, new Vector2(104, 12), new Vector2(216, 36), alignment: TextAlignment.Left);
 
         var badge = UiKit.Node(holder, "Promo Badge", Anchors.Right, new Vector2(-12, 0), new Vector2(64, 40));
         UiKit.Paint(badge, Palette.Play, 20);
