@@ -3,6 +3,7 @@ using Ringway.Engine;
 using Ringway.Engine.Ui;
 using Ringway.Game.Ads;
 using Ringway.Game.Analytics;
+using Ringway.Game.Platform;
 using Ringway.Game.Promo;
 using Ringway.Game.Tests.Analytics;
 using Ringway.Services;
@@ -95,16 +96,11 @@ public class PresenterTests : IDisposable
             manager.SetActive(true); // consent given
             var analytics = scene.Create("Analytics");
             analytics.Add<InitAppAnalytics>();
-            analytics.Add<Kept>();
+            analytics.Add<KeepAcrossScenes>();
             return manager.Get<KOV_Settings>()!;
         };
         rig.Start();
         return rig;
-    }
-
-    sealed class Kept : Behaviour
-    {
-        protected override void OnCreate() => Engine.KeepAcrossScenes(SceneObject);
     }
 
     static KOV_Ads Presenter(PromoRig rig) => rig.Loader.SceneObject.Get<KOV_Ads>()!;
