@@ -4,6 +4,7 @@ using Raylib_cs;
 using Ringway.Desktop.Rendering;
 using Ringway.Engine;
 using Ringway.Engine.Rendering;
+using Ringway.Game.Platform;
 using Key = Ringway.Engine.Key;
 
 namespace Ringway.Desktop;
@@ -40,6 +41,8 @@ static class DesktopHost
         using (var audio = new DesktopAudio(engine))
         {
             engine.Graphics.Device = scene;
+            var window = new DesktopWindow(engine.Log);
+            engine.Services.Register<IDisplayWindow>(window);
             var input = new DesktopInput();
             engine.Scenes.Load(startScene);
             long frame = 0;
@@ -50,7 +53,7 @@ static class DesktopHost
                 float dt = Raylib.GetFrameTime();
                 input.Poll(engine.RawInput, dt);
                 engine.Update(dt);
-                if (engine.Input.WasPressed(Key.F11)) ToggleFullscreen(engine);
+                if (engine.Input.WasPressed(Key.F11)) window.SetFullscreen(!window.IsFullscreen);
                 if (Raylib.IsWindowResized()) engine.Log.Info($"Window is now {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}");
 
                 Raylib.BeginDrawing();
@@ -72,12 +75,6 @@ static class DesktopHost
         Raylib.CloseWindow();
         engine.Log.Info("Ringway closed");
         return exitCode;
-    }
-
-    static void ToggleFullscreen(GameEngine engine)
-    {
-        Raylib.ToggleBorderlessWindowed();
-        engine.Log.Info($"Borderless fullscreen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
     /// <summary>Saves what the window shows now (before the buffers swap) as a PNG.</summary>

@@ -18,7 +18,6 @@ internal static class ControlArt
     static readonly Lazy<Picture> GasPedal = new(() => Icon(Pedal(0.23f, 0.29f, 0.12f, 0.58f, 4)));
     static readonly Lazy<Picture> BrakePedal = new(() => Icon(Pedal(0.34f, 0.40f, 0.16f, 0.40f, 2)));
     static readonly Lazy<Picture> Wrench = new(() => Icon(WrenchShape));
-    static readonly Lazy<Picture> Bars = new(() => Icon(p => MathF.Min(Box(p, new(0.37f, 0.5f), new(0.07f, 0.24f)), Box(p, new(0.63f, 0.5f), new(0.07f, 0.24f)))));
     static readonly Lazy<Picture> Streaks = new(() => Overlay(0.62f, 0.42f, 11));
     static readonly Lazy<Picture> BoostStreaks = new(() => Overlay(0.55f, 0.75f, 29));
 
@@ -28,7 +27,6 @@ internal static class ControlArt
     public static Picture Throttle => GasPedal.Value;
     public static Picture Brake => BrakePedal.Value;
     public static Picture Repair => Wrench.Value;
-    public static Picture Pause => Bars.Value;
     /// <summary>Speed lines at the screen's edges with a clear middle, for the speed overlay.</summary>
     public static Picture SpeedLines => Streaks.Value;
     /// <summary>Denser lines with a wide clear middle: scaled up they sit off the screen, scaled down they close in.</summary>

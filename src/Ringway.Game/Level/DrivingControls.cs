@@ -5,14 +5,11 @@ using Ringway.Engine.Ui;
 
 namespace Ringway.Game.Level;
 
-/// <summary>The driving controls of a scene and the pause button they answer to.</summary>
-public sealed record DrivingControlParts(MobileInput Input, Button PauseButton);
-
 /// <summary>
 /// Builds the on-screen driving controls for thumbs: steering at the bottom left, pedals at the bottom right with
-/// the hand brake above the brake and boost above the throttle, repair and pause at the top right. Each is a big
-/// round button in its own colour that lights up while held; the keyboard and gamepad hold the same buttons
-/// (<see cref="KeyMap"/>). The controls' values go to <see cref="MobileInput"/> on the canvas object.
+/// the hand brake above the brake and boost above the throttle, repair at the top right beside the scene's pause
+/// button. Each is a big round button in its own colour that lights up while held; the keyboard and gamepad hold
+/// the same buttons (<see cref="KeyMap"/>). The controls' values go to <see cref="MobileInput"/> on the canvas object.
 /// </summary>
 public static class DrivingControls
 {
@@ -23,7 +20,6 @@ public static class DrivingControls
     public static readonly Key[] LeftKeys = [Key.A, Key.Left, Key.GamepadLeft];
     public static readonly Key[] RightKeys = [Key.D, Key.Right, Key.GamepadRight];
     public static readonly Key[] RepairKeys = [Key.R, Key.GamepadY];
-    public static readonly Key[] PauseKeys = [Key.Escape, Key.GamepadStart];
 
     /// <summary>The driving keys, for the program's help and the README.</summary>
     public static readonly (string Keys, string Action)[] KeyMap =
@@ -34,7 +30,7 @@ public static class DrivingControls
         ("Space, gamepad X", "hand brake"),
         ("Left Shift / B, right shoulder", "boost (with full throttle)"),
         ("R, gamepad Y", "repair: back on the wheels"),
-        ("Escape, gamepad Start", "pause"),
+        ("Escape, gamepad B", "pause and resume"),
     ];
 
     static readonly Color Throttle = Color.FromHex("3DDC6A");
@@ -45,12 +41,13 @@ public static class DrivingControls
     static readonly Color Tool = Color.FromHex("C9D3E0");
 
     /// <summary>Adds the driving controls to the canvas object and their buttons to the HUD.</summary>
-    /// <param name="pausePanel">What the pause button opens; inactive while driving.</param>
-    /// <param name="pauseButton">The scene's own pause button when it has one; otherwise one is made here.</param>
-    public static DrivingControlParts Build(Scene scene, SceneObject canvas, SceneObject hud, SceneObject? pausePanel, Button? pauseButton = null)
+    /// <param name="pausePanel">What the scene's pause button opens through the controls; inactive while driving.</param>
+    public static MobileInput Build(Scene scene, SceneObject canvas, SceneObject hud, SceneObject? pausePanel)
     {
-        canvas.Add<AudioSource>(a => a.Clip = Sounds.Click);
-        var input = canvas.Add<MobileInput>(m => m.pausePanel = pausePanel);
+        // The shared screens may have put the controls on the canvas already, to bind their pause panel to them.
+        var input = canvas.Get<MobileInput>() ?? canvas.Add<MobileInput>();
+        input.pausePanel = pausePanel;
+        if (canvas.Get<AudioSource>() == null) canvas.Add<AudioSource>(a => a.Clip = Sounds.Click);
         bool showKeys = scene.Engine.Platform is RuntimePlatform.Desktop or RuntimePlatform.Editor;
         var t = hud.Transform;
 
@@ -73,14 +70,9 @@ public static class DrivingControls
 
         var repair = Round(scene, t, "Repair Button", ControlArt.Repair, "R", Tool, Anchors.TopRight, new Vector2(-124, 24), 84, RepairKeys, showKeys);
         repair.Click.Add(input, nameof(MobileInput.RepairCar));
-        if (pauseButton == null)
-        {
-            pauseButton = Round(scene, t, "Pause Button", ControlArt.Pause, "ESC", Tool, Anchors.TopRight, new Vector2(-24, 24), 84, PauseKeys, showKeys);
-            pauseButton.Click.Add(input, nameof(MobileInput.Pause));
-        }
 
         SpeedEffects(scene, canvas);
-        return new DrivingControlParts(input, pauseButton);
+        return input;
     }
 
     /// <summary>A control that acts while held: one value on the press, another on the release.</summary>

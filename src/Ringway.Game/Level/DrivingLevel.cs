@@ -23,7 +23,7 @@ public static class DrivingLevel
     /// <param name="canvas">The scene's canvas object; it is tagged "Canves" and carries the car spawner.</param>
     /// <param name="hud">Where the driving display's widgets go.</param>
     /// <param name="pausePanel">What the pause button opens, inactive while driving.</param>
-    /// <param name="pauseButton">The scene's pause button if it has one; else the driving controls make one.</param>
+    /// <param name="pauseButton">The scene's pause button; a timed level hides it.</param>
     public static VehicleMenu Build(Scene scene, LevelData level, SceneObject canvas, SceneObject hud, SceneObject? pausePanel = null, Button? pauseButton = null)
     {
         var theme = Theme.Named(level.theme);
@@ -34,7 +34,7 @@ public static class DrivingLevel
         canvas.Tag = CanvasTag;
         var spawner = canvas.Add<VehicleMenu>(m => m.vehicles.AddRange(PlayerCars.Names));
         DrivingHud.Build(scene, hud, spawner);
-        var controls = DrivingControls.Build(scene, canvas, hud, pausePanel, pauseButton);
+        DrivingControls.Build(scene, canvas, hud, pausePanel);
         scene.Create("Car Settings").Add<CarSettings>();
 
         if (level.rings.Count >= 2)
@@ -49,7 +49,7 @@ public static class DrivingLevel
             spawner.spawnRot = start.Item2;
         }
         // The clock places the car itself, after the course has: in a level with both, the timer's spawn wins.
-        if (level.timer != null) TimerScreens.Build(scene, canvas, hud, level.timer, controls.PauseButton);
+        if (level.timer != null) TimerScreens.Build(scene, canvas, hud, level.timer, pauseButton);
         if (scene.Engine.Services.Get<AutopilotRequest>() != null) scene.Create("Autopilot").Add<Autopilot>();
         return spawner;
     }

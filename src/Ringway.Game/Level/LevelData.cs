@@ -97,9 +97,7 @@ public sealed class Vector3ArrayConverter : JsonConverter<Vector3>
         while (reader.Read() && reader.TokenType != System.Text.Json.JsonTokenType.EndArray)
         {
             if (n >= 3) throw new System.Text.Json.JsonException("a vector has three numbers");
-            var f = reader.GetSingle();
-            if (!float.IsFinite(f)) throw new System.Text.Json.JsonException("a vector's numbers must be finite");
-            v[n++] = f;
+            v[n++] = FiniteSingleConverter.ReadFinite(ref reader);
         }
         if (n != 3) throw new System.Text.Json.JsonException("a vector has three numbers");
         return new Vector3(v[0], v[1], v[2]);
@@ -112,5 +110,24 @@ public sealed class Vector3ArrayConverter : JsonConverter<Vector3>
         writer.WriteNumberValue(MathF.Round(value.Y, 3));
         writer.WriteNumberValue(MathF.Round(value.Z, 3));
         writer.WriteEndArray();
+    }
+}
+
+/// <summary>
+/// Numbers in level files are finite floats. A number too large for a float reads as infinity, which no check of a
+/// hazard's speed or a gate's angle would catch before it reached the physics.
+/// </summary>
+public sealed class FiniteSingleConverter : JsonConverter<float>
+{
+    public override float Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options) => ReadFinite(ref reader);
+
+    public override void Write(System.Text.Json.Utf8JsonWriter writer, float value, System.Text.Json.JsonSerializerOptions options) => writer.WriteNumberValue(value);
+
+    internal static float ReadFinite(ref System.Text.Json.Utf8JsonReader reader)
+    {
+        if (reader.TokenType != System.Text.Json.JsonTokenType.Number) throw new System.Text.Json.JsonException($"expected a number, found {reader.TokenType}");
+        var f = reader.GetSingle();
+        if (!float.IsFinite(f)) throw new System.Text.Json.JsonException("numbers must be finite floats");
+        return f;
     }
 }

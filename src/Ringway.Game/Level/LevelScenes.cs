@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ringway.Engine;
-using Ringway.Engine.Ui;
+using Ringway.Game.Scenes;
 
 namespace Ringway.Game.Level;
 
@@ -21,18 +21,8 @@ public static class LevelScenes
     /// <summary>A driving scene from level data already read (tests build their own levels this way).</summary>
     internal static void Build(Scene scene, LevelData level)
     {
-        var canvas = scene.Create("Driving Canvas");
-        canvas.Add<Canvas>();
-        var hud = scene.Create("HUD", canvas.Transform);
-        hud.Add<RectTransform>().Stretch();
-        var holder = scene.Create("LevelComplete PopUp", canvas.Transform);
-        holder.Add<RectTransform>().Stretch();
-        var panel = scene.Create("Win Panel", holder.Transform);
-        panel.Add<RectTransform>().Stretch();
-        panel.SetActive(false);
-        var pausePanel = scene.Create("Pause Panel", canvas.Transform);
-        pausePanel.Add<RectTransform>().Stretch();
-        pausePanel.SetActive(false);
-        DrivingLevel.Build(scene, level, canvas, hud, pausePanel);
+        // The driving controls sit on the canvas object, where the shared screens bind their pause and steering switch.
+        var ui = DrivingUi.Build(scene, canvas => canvas.Add<MobileInput>());
+        DrivingLevel.Build(scene, level, ui.Canvas, ui.Hud, ui.PausePanel, ui.PauseButton);
     }
 }

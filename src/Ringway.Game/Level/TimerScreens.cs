@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
+using Ringway.Game.Scenes;
 
 namespace Ringway.Game.Level;
 
@@ -86,12 +87,10 @@ public static class TimerScreens
 /// <summary>The time-up pop-up's buttons: back to the main menu, or the same level again.</summary>
 public sealed class TimeUpPanel : Behaviour
 {
-    public const string MainMenuScene = "Main Menu";
-
     public void Home()
     {
         Time.TimeScale = 1;
-        Scenes.Load(MainMenuScene);
+        Scenes.Load(SceneCatalog.MainMenuName);
     }
 
     public void Retry()

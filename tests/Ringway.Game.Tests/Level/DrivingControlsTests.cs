@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Game.Level;
+using Ringway.Game.Ui.Navigation;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Tests.Level;
@@ -104,6 +105,14 @@ public class DrivingControlsTests
         Assert.Equal(0f, car.Steer);
         Assert.Equal(0f, car.Brake);
         Assert.Equal(0f, car.HandBrake);
+
+        // The arrows drive here: they bring up no focus ring, and Enter presses nothing they picked.
+        host.Hold(Key.Up);
+        host.Hold(Key.Left);
+        host.Step(2);
+        Assert.Equal(1f, car.Throttle);
+        Assert.Equal(-1f, car.Steer);
+        Assert.False(host.Engine.FindFirst<UiNavigator>()!.RingShown);
     }
 
     [Fact]
