@@ -121,22 +121,26 @@ public class DrivingControlsTests
         using var host = CourseRig.Host();
         host.LoadCar(5);
         var controls = host.Engine.FindFirst<MobileInput>()!;
+        host.Press("Pause Button");
+        host.Step(30); // the panel's card pops in
 
-        controls.PausePanelControl("Tilt");
+        host.Press("Pause Tilt Button");
         Assert.True(host.Car<MobileInputGet>().useAccelerometer);
         Assert.False(controls._Accelerometer);
         Assert.Null(host.Find("Left Button"));
         Assert.Equal("Tilt", host.Prefs.GetString("GameMode", ""));
 
-        controls.PausePanelControl("Button");
+        host.Press("Pause Buttons Button");
         Assert.False(host.Car<MobileInputGet>().useAccelerometer);
         Assert.NotNull(host.Find("Left Button"));
         Assert.Equal("Button", host.Prefs.GetString("GameMode", ""));
 
         // The next scene starts in the stored mode.
-        controls.PausePanelControl("Tilt");
-        host.LoadCar(5);
+        host.Press("Pause Tilt Button");
+        host.Press("Restart Button");
+        host.Step(3);
         Assert.True(host.Engine.FindFirst<MobileInput>()!._Accelerometer);
+        Assert.True(host.Car<MobileInputGet>().useAccelerometer);
     }
 
     [Fact]
