@@ -84,6 +84,7 @@ public sealed class Autopilot : Behaviour
             var facing = goal - from;
             car.PlaceAt(from + Vector3.UnitY * 0.5f, VehicleWorld.Facing(new Vector3(facing.X, 0, facing.Z)));
         }
-        else _controls?.RepairCar();
+        // Straight to the repair, not the repair button, which also asks for an interstitial.
+        else car.Owner.Get<VehicleDebug>()?.Repair();
     }
 }

@@ -42,13 +42,12 @@ public static class DrivingLevel
             Course(scene, level, theme);
             Arrow(scene);
         }
-        else
+        else if (level.spawn != null)
         {
-            var start = level.timer is { } t ? (t.spawn, t.facing) : (level.spawn!.position, level.spawn.facing);
-            spawner.spawnPoint = start.Item1;
-            spawner.spawnRot = start.Item2;
+            spawner.spawnPoint = level.spawn.position;
+            spawner.spawnRot = level.spawn.facing;
         }
-        // The clock places the car itself, after the course has: in a level with both, the timer's spawn wins.
+        // The clock places the car itself, after the course or spawn has: the timer's spawn wins.
         if (level.timer != null) TimerScreens.Build(scene, canvas, hud, level.timer, pauseButton);
         if (scene.Engine.Services.Get<AutopilotRequest>() != null) scene.Create("Autopilot").Add<Autopilot>();
         return spawner;
