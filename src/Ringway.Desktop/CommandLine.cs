@@ -99,7 +99,7 @@ public sealed class CommandLine
         foreach (var (k, t) in DesktopInput.KeyMap) lines.Add($"  {k,-22} {t}");
         lines.Add("");
         lines.Add("Driving keys (they hold the on-screen controls):");
-        foreach (var (k, t) in Ringway.Game.Level.DrivingControls.KeyMap) lines.Add($"  {k,-30} {t}");
+        foreach (var (k, t) in Ringway.Game.Level.DrivingControls.KeyMap) lines.Add($"  {k,-32} {t}");
         return string.Join(Environment.NewLine, lines);
     }
 }
