@@ -1,0 +1,91 @@
+using Ringway.Engine;
+using Ringway.Game.Ads;
+using Ringway.Game.Level;
+using Ringway.Game.Scenes;
+using Ringway.Services.Analytics;
+
+namespace Ringway.Reliability.Tests;
+
+/// <summary>
+/// Every scene of the game, started as the program starts it and played by a seeded <see cref="RandomPlayer"/>
+/// for minutes of game time: wherever its taps lead (menus, garage, levels, restarts, pauses) nothing breaks
+/// (<see cref="Soundness"/>), no error line appears that the game did not mean, and memory after the first minute
+/// stays flat.
+/// </summary>
+public class LongPlayTests
+{
+    /// <summary>Coarse frames keep minutes of play cheap; physics still steps at its own fixed 1/100 s.</summary>
+    const float FrameTime = 1f / 20f;
+
+    const int FramesPerSecond = 20;
+    const int Minutes = 3;
+
+    /// <summary>Far above what a scene's objects and a full in-memory log take; a leak of a few kilobytes a frame passes it.</summary>
+    const long MemoryGrowthBound = 48L << 20;
+
+    public static TheoryData<int> Scenes()
+    {
+        using var host = Game();
+        return new TheoryData<int>(host.Engine.Scenes.BuildIndices.Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_scene_played_at_random_for_minutes_stays_sound(int scene) => Cases.Run($"scene {scene}", () =>
+    {
+        using var host = Game();
+        // The splash meets a new player; every other scene one who has played a while and has a car to buy.
+        if (scene != SceneCatalog.Splash) ReturningPlayer(host.Prefs);
+        // A menu is played wherever its buttons lead; a driving scene is kept for the whole play, restarts and all,
+        // so its hazards, car and course get minutes, not the seconds until a random tap finds the way home.
+        bool driving = scene is SceneCatalog.FirstRun or >= SceneCatalog.FreeDriving;
+        var player = new RandomPlayer(host, new Random(scene), driving ? WaysOut : null);
+        var soundness = new Soundness(host);
+        host.LoadScene(scene);
+
+        long? firstMinute = null;
+        for (int frame = 1; frame <= Minutes * 60 * FramesPerSecond; frame++)
+        {
+            player.Act();
+            host.Step();
+            soundness.CheckFrame();
+            if (frame % FramesPerSecond == 0) soundness.CheckTransforms();
+            if (frame == 60 * FramesPerSecond) firstMinute = Memory();
+        }
+        player.LetGo();
+        soundness.CheckFrame();
+        long growth = Memory() - firstMinute!.Value;
+
+        var errors = Soundness.UnmeantErrors(host.Log).ToList();
+        var findings = soundness.Findings.Concat(errors.Select(e => "error line: " + e)).ToList();
+        if (growth > MemoryGrowthBound) findings.Add($"memory grew by {growth >> 20} MB from the first minute to the last");
+        Assert.True(findings.Count == 0, $"{player.Taps} taps in {Minutes} minutes from {host.Scene}:\n" + string.Join("\n", findings.Take(20)));
+        Assert.True(player.Taps > Minutes * 60, $"only {player.Taps} taps landed on a control: the player hardly played");
+    });
+
+    static readonly IReadOnlySet<string> WaysOut = new HashSet<string> { "Home Button", "Win Home Button", "Level Screen Button" };
+
+    static HeadlessHost Game() => new(engine =>
+    {
+        LocalAnalytics.Install(engine, new AnalyticsOptions());
+        AdServices.Install(engine);
+        GameContent.Install(engine);
+    }, frameTime: FrameTime);
+
+    static void ReturningPlayer(Preferences prefs)
+    {
+        prefs.SetInt("ConsentPopUp", 2);
+        prefs.SetInt("IsFirstRun", 1);
+        prefs.SetInt("LevelComplete", 2);
+        prefs.SetInt("Coins", 7000);
+        prefs.SetString("AndriodInterstitial", "interstitial-unit");
+        prefs.SetString("AndroidRewarded", "rewarded-unit");
+    }
+
+    static long Memory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}
