@@ -23,23 +23,31 @@ public class LongPlayTests
     /// <summary>Far above what a scene's objects and a full in-memory log take; a leak of a few kilobytes a frame passes it.</summary>
     const long MemoryGrowthBound = 48L << 20;
 
-    public static TheoryData<int> Scenes()
+    /// <summary>
+    /// Every scene as the random player finds it, and every driving scene whose level file is there once more with
+    /// the autopilot at the wheel, so courses are won, paid and replayed between the random taps.
+    /// </summary>
+    public static TheoryData<int, bool> Scenes()
     {
-        using var host = Game();
-        return new TheoryData<int>(host.Engine.Scenes.BuildIndices.Order());
+        using var host = Game(autopilot: false);
+        var scenes = host.Engine.Scenes.BuildIndices.Order().ToList();
+        var data = new TheoryData<int, bool>();
+        foreach (var scene in scenes) data.Add(scene, false);
+        foreach (var scene in scenes)
+            if (IsDriving(scene) && File.Exists(LevelLibrary.FileFor(scene))) data.Add(scene, true);
+        return data;
     }
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Every_scene_played_at_random_for_minutes_stays_sound(int scene) => Cases.Run($"scene {scene}", () =>
+    public void Every_scene_played_at_random_for_minutes_stays_sound(int scene, bool autopilot) => Cases.Run($"scene {scene}{(autopilot ? " with the autopilot" : "")}", () =>
     {
-        using var host = Game();
+        using var host = Game(autopilot);
         // The splash meets a new player; every other scene one who has played a while and has a car to buy.
         if (scene != SceneCatalog.Splash) ReturningPlayer(host.Prefs);
         // A menu is played wherever its buttons lead; a driving scene is kept for the whole play, restarts and all,
         // so its hazards, car and course get minutes, not the seconds until a random tap finds the way home.
-        bool driving = scene is SceneCatalog.FirstRun or >= SceneCatalog.FreeDriving;
-        var player = new RandomPlayer(host, new Random(scene), driving ? WaysOut : null);
+        var player = new RandomPlayer(host, new Random(scene), !IsDriving(scene) ? null : autopilot ? WaysOutAndRestart : WaysOut);
         var soundness = new Soundness(host);
         host.LoadScene(scene);
 
@@ -56,6 +64,7 @@ public class LongPlayTests
         soundness.CheckFrame();
         long growth = Memory() - firstMinute!.Value;
 
+        File.AppendAllText("/tmp/longplay-debug.txt", $"scene {scene} {autopilot}: taps {player.Taps} coins {host.Prefs.GetInt("Coins")} growth {growth} loads: " + string.Join(",", host.Log.Lines.Where(l => l.Text.StartsWith("Loaded scene")).Select(l => l.Text[13..15].Trim())) + "\nerrors: " + string.Join(" | ", host.Log.Errors.Distinct()) + "\n");
         var errors = Soundness.UnmeantErrors(host.Log).ToList();
         var findings = soundness.Findings.Concat(errors.Select(e => "error line: " + e)).ToList();
         if (growth > MemoryGrowthBound) findings.Add($"memory grew by {growth >> 20} MB from the first minute to the last");
@@ -65,11 +74,17 @@ public class LongPlayTests
 
     static readonly IReadOnlySet<string> WaysOut = new HashSet<string> { "Home Button", "Win Home Button", "Level Screen Button" };
 
-    static HeadlessHost Game() => new(engine =>
+    // The autopilot needs a run of a minute or so to win; the win panel's replay still starts the course again.
+    static readonly IReadOnlySet<string> WaysOutAndRestart = new HashSet<string>(WaysOut) { "Restart Button" };
+
+    static bool IsDriving(int scene) => scene is SceneCatalog.FirstRun or >= SceneCatalog.FreeDriving;
+
+    static HeadlessHost Game(bool autopilot) => new(engine =>
     {
         LocalAnalytics.Install(engine, new AnalyticsOptions());
         AdServices.Install(engine);
         GameContent.Install(engine);
+        if (autopilot) engine.Services.Register(new AutopilotRequest());
     }, frameTime: FrameTime);
 
     static void ReturningPlayer(Preferences prefs)
