@@ -72,10 +72,10 @@ public class LongPlayTests
         Assert.True(player.Taps > Minutes * 60, $"only {player.Taps} taps landed on a control: the player hardly played");
     });
 
-    static readonly IReadOnlySet<string> WaysOut = new HashSet<string> { "Home Button", "Win Home Button", "Level Screen Button" };
+    static readonly IReadOnlySet<string> WaysOut = new HashSet<string> { "Home Button", "Win Home Button", "Level Screen Button", "Time Up Home Button" };
 
     // The autopilot needs a run of a minute or so to win; the win panel's replay still starts the course again.
-    static readonly IReadOnlySet<string> WaysOutAndRestart = new HashSet<string>(WaysOut) { "Restart Button" };
+    static readonly IReadOnlySet<string> WaysOutAndRestart = new HashSet<string>(WaysOut) { "Restart Button", "Retry Button" };
 
     static bool IsDriving(int scene) => scene is SceneCatalog.FirstRun or >= SceneCatalog.FreeDriving;
 

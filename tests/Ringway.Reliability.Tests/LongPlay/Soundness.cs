@@ -7,7 +7,8 @@ namespace Ringway.Reliability.Tests;
 
 /// <summary>
 /// What must hold at every moment of a long play, checked as it runs: no transform holds a number that is not
-/// finite, the time scale is 1 unless the pause panel is up, and nothing earned goes down: "LevelComplete" never,
+/// finite, the time scale is 1 unless the pause panel or a timed
+/// level's welcome is up, and nothing earned goes down: "LevelComplete" never,
 /// "Coins" only by the price of a car that became the player's in the same frame. Each broken promise is kept
 /// with the simulated time it was first seen; the test reports them all at the end.
 /// </summary>
@@ -28,6 +29,9 @@ sealed class Soundness
 
     public IReadOnlyList<string> Findings => _findings;
 
+    /// <summary>The panels a scene stands still behind: the pause panel, and a timed level's welcome before its start.</summary>
+    static readonly string[] FrozenPanels = ["Pause Panel", "Welcome PopUp"];
+
     Preferences Prefs => _host.Prefs;
 
     bool Owned(int car) => CarCatalog.Cars[car].IsFree || Prefs.GetInt("Car" + car) == 1;
@@ -42,8 +46,8 @@ sealed class Soundness
     public void CheckFrame()
     {
         float scale = _host.Engine.Time.TimeScale;
-        if (scale != 1f && !(scale == 0f && _host.Find("Pause Panel") != null))
-            Note($"time scale {scale} with no pause panel shown");
+        if (scale != 1f && !(scale == 0f && FrozenPanels.Any(p => _host.Find(p) != null)))
+            Note($"time scale {scale} with neither the pause panel nor a timed level's welcome shown");
 
         int level = Prefs.GetInt("LevelComplete", 1);
         if (level < _level) Note($"\"LevelComplete\" fell from {_level} to {level}");
