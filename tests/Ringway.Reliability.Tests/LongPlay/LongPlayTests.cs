@@ -24,8 +24,10 @@ public class LongPlayTests
     const long MemoryGrowthBound = 48L << 20;
 
     /// <summary>
-    /// Every scene as the random player finds it, and every driving scene whose level file is there once more with
-    /// the autopilot at the wheel, so courses are won, paid and replayed between the random taps.
+    /// Every scene as the random player finds it (about a second of wall time each), and one career level in four
+    /// (1, 5, 9, 13, those whose file is there) once more with the autopilot at the wheel, so courses are won, paid
+    /// and replayed between the random taps. One in four keeps the whole set near half a minute with all sixteen
+    /// levels in; the random cases still reach every level.
     /// </summary>
     public static TheoryData<int, bool> Scenes()
     {
@@ -34,7 +36,7 @@ public class LongPlayTests
         var data = new TheoryData<int, bool>();
         foreach (var scene in scenes) data.Add(scene, false);
         foreach (var scene in scenes)
-            if (IsDriving(scene) && File.Exists(LevelLibrary.FileFor(scene))) data.Add(scene, true);
+            if (SceneCatalog.LevelOf(scene) % 4 == 1 && File.Exists(LevelLibrary.FileFor(scene))) data.Add(scene, true);
         return data;
     }
 

@@ -7,12 +7,15 @@ namespace Ringway.Reliability.Tests;
 /// <summary>
 /// A seeded player with no plan: every frame it may tap or hold whatever control is on screen and can be pressed,
 /// work the pedals and steering keys, tilt the device, press Escape (pause and resume), repair or reset the car,
-/// or send the application to the background and back. Controls are found as a finger finds them: a control
-/// counts only when a press at its centre lands on it, so nothing hidden under a pop-up is ever pressed. Controls
-/// named in <c>leaveAlone</c> are never pressed: a player kept in one scene leaves its ways out alone.
+/// resize the window, or send the application to the background and back. Controls are found as a finger finds
+/// them: a control counts only when a press at its centre lands on it, so nothing hidden under a pop-up is ever
+/// pressed. Controls named in <c>leaveAlone</c> are never pressed: a player kept in one scene leaves its ways out.
 /// </summary>
 sealed class RandomPlayer(HeadlessHost host, Random random, IReadOnlySet<string>? leaveAlone = null)
 {
+    // Window sizes a desktop player drags to, portrait and tiny among them.
+    static readonly Vector2[] WindowSizes = [new(1280, 720), new(1920, 1080), new(800, 600), new(720, 1280), new(480, 270), new(2560, 1080)];
+
     static readonly Key[] DrivingKeys = [Key.W, Key.S, Key.A, Key.D, Key.Space, Key.B, Key.Q, Key.E, Key.X, Key.Z, Key.C];
 
     // Fingers down, with the frames left until they lift.
@@ -48,6 +51,7 @@ sealed class RandomPlayer(HeadlessHost host, Random random, IReadOnlySet<string>
             Engine.SetApplicationPaused(true);
             _backgroundFrames = random.Next(1, 20);
         }
+        else if (roll < 0.187) host.ScreenSize = WindowSizes[random.Next(WindowSizes.Length)];
     }
 
     /// <summary>Lifts every finger and key, so a check at the end sees the game as a player who has let go would leave it.</summary>

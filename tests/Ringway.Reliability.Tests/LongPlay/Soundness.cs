@@ -7,10 +7,9 @@ namespace Ringway.Reliability.Tests;
 
 /// <summary>
 /// What must hold at every moment of a long play, checked as it runs: no transform holds a number that is not
-/// finite, the time scale is 1 unless the pause panel or a timed
-/// level's welcome is up, and nothing earned goes down: "LevelComplete" never,
-/// "Coins" only by the price of a car that became the player's in the same frame. Each broken promise is kept
-/// with the simulated time it was first seen; the test reports them all at the end.
+/// finite, the time scale is 1 unless the pause panel or a timed level's welcome is up, and nothing earned goes
+/// down: "LevelComplete" never, "Coins" only by the price of a car that became the player's in the same frame.
+/// Each broken promise is kept with the time it was first seen; the test reports them all at the end.
 /// </summary>
 sealed class Soundness
 {
