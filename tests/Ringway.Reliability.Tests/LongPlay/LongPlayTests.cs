@@ -1,7 +1,9 @@
 using Ringway.Engine;
 using Ringway.Game.Ads;
 using Ringway.Game.Level;
+using Ringway.Game.Promo;
 using Ringway.Game.Scenes;
+using Ringway.Services;
 using Ringway.Services.Analytics;
 
 namespace Ringway.Reliability.Tests;
@@ -31,8 +33,8 @@ public class LongPlayTests
     /// </summary>
     public static TheoryData<int, bool> Scenes()
     {
-        using var host = Game(autopilot: false);
-        var scenes = host.Engine.Scenes.BuildIndices.Order().ToList();
+        using var game = new Game(autopilot: false);
+        var scenes = game.Host.Engine.Scenes.BuildIndices.Order().ToList();
         var data = new TheoryData<int, bool>();
         foreach (var scene in scenes) data.Add(scene, false);
         foreach (var scene in scenes)
@@ -44,7 +46,8 @@ public class LongPlayTests
     [MemberData(nameof(Scenes))]
     public void Every_scene_played_at_random_for_minutes_stays_sound(int scene, bool autopilot) => Cases.Run($"scene {scene}{(autopilot ? " with the autopilot" : "")}", () =>
     {
-        using var host = Game(autopilot);
+        using var game = new Game(autopilot);
+        var host = game.Host;
         // The splash meets a new player; every other scene one who has played a while and has a car to buy.
         if (scene != SceneCatalog.Splash) ReturningPlayer(host.Prefs);
         // A menu is played wherever its buttons lead; a driving scene is kept for the whole play, restarts and all,
@@ -81,13 +84,31 @@ public class LongPlayTests
 
     static bool IsDriving(int scene) => scene is SceneCatalog.FirstRun or >= SceneCatalog.FreeDriving;
 
-    static HeadlessHost Game(bool autopilot) => new(engine =>
+    /// <summary>The game as the program assembles it, the promotion files served from the bundled loopback host.</summary>
+    sealed class Game : IDisposable
     {
-        LocalAnalytics.Install(engine, new AnalyticsOptions());
-        AdServices.Install(engine);
-        GameContent.Install(engine);
-        if (autopilot) engine.Services.Register(new AutopilotRequest());
-    }, frameTime: FrameTime);
+        PromoHost? _promo;
+
+        public Game(bool autopilot)
+        {
+            Host = new HeadlessHost(engine =>
+            {
+                LocalAnalytics.Install(engine, new AnalyticsOptions());
+                AdServices.Install(engine);
+                _promo = PromoContent.Install(engine);
+                GameContent.Install(engine);
+                if (autopilot) engine.Services.Register(new AutopilotRequest());
+            }, frameTime: FrameTime);
+        }
+
+        public HeadlessHost Host { get; }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            _promo?.Dispose();
+        }
+    }
 
     static void ReturningPlayer(Preferences prefs)
     {

@@ -2,13 +2,15 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Game.Content;
 using Ringway.Game.Level;
+using Ringway.Services.Ads;
 
 namespace Ringway.Reliability.Tests;
 
 /// <summary>
 /// What must hold at every moment of a long play, checked as it runs: no transform holds a number that is not
-/// finite, the time scale is 1 unless the pause panel or a timed level's welcome is up, and nothing earned goes
-/// down: "LevelComplete" never, "Coins" only by the price of a car that became the player's in the same frame.
+/// finite, the time scale is 1 unless the pause panel, a timed level's welcome or a full-screen ad is up, and
+/// nothing earned goes down: "LevelComplete" never, "Coins" only by the price of a car that became the player's
+/// in the same frame.
 /// Each broken promise is kept with the time it was first seen; the test reports them all at the end.
 /// </summary>
 sealed class Soundness
@@ -28,6 +30,9 @@ sealed class Soundness
 
     public IReadOnlyList<string> Findings => _findings;
 
+    // The ad service holds the game still while a full-screen ad covers it, and gives the time scale back after.
+    bool AdOnScreen => _host.Engine.Services.Get<IAdMediation>()?.Showing != null;
+
     /// <summary>The panels a scene stands still behind: the pause panel, and a timed level's welcome before its start.</summary>
     static readonly string[] FrozenPanels = ["Pause Panel", "Welcome PopUp"];
 
@@ -45,8 +50,8 @@ sealed class Soundness
     public void CheckFrame()
     {
         float scale = _host.Engine.Time.TimeScale;
-        if (scale != 1f && !(scale == 0f && FrozenPanels.Any(p => _host.Find(p) != null)))
-            Note($"time scale {scale} with neither the pause panel nor a timed level's welcome shown");
+        if (scale != 1f && !(scale == 0f && (FrozenPanels.Any(p => _host.Find(p) != null) || AdOnScreen)))
+            Note($"time scale {scale} with neither the pause panel, a timed level's welcome nor a full-screen ad shown");
 
         int level = Prefs.GetInt("LevelComplete", 1);
         if (level < _level) Note($"\"LevelComplete\" fell from {_level} to {level}");
