@@ -77,6 +77,9 @@ public sealed class GameEngine : IDisposable
 
     public Scene? ActiveScene => Scenes.Active;
 
+    /// <summary>The objects kept across scene loads, whatever scene is active.</summary>
+    public IReadOnlyList<SceneObject> Survivors => _survivors.Objects;
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Frame steps 1 to 6: scene change, starts, physics steps, input, per-frame hooks, late hooks.</summary>
