@@ -30,6 +30,12 @@ public sealed class CommandLine
     /// <summary>Open this career level in the level editor.</summary>
     public int? Edit { get; private set; }
 
+    /// <summary>The promotion host to download from; null for the bundled files served on the loopback address.</summary>
+    public string? PromoUrl { get; private set; }
+
+    /// <summary>No promotion host at all: the game runs on what an earlier run cached.</summary>
+    public bool Offline { get; private set; }
+
     public static readonly (string Option, string Text)[] Options =
     [
         ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway)"),
@@ -40,6 +46,8 @@ public sealed class CommandLine
         ("--headless", "run without a window at a fixed 60 frames per second of game time; prints a JSON summary at exit"),
         ("--autopilot", "let the autopilot drive the car through the rings"),
         ("--edit N", "edit career level N's ring course (1 to 16) and save it into its level file"),
+        ("--promo-url URL", "download the promotion files from the host at URL (default: the bundled files, served on 127.0.0.1)"),
+        ("--offline", "download no promotion files; use what an earlier run cached"),
         ("--help", "show this help"),
     ];
 
@@ -71,9 +79,16 @@ public sealed class CommandLine
                     cl.Edit = ParseInt(a, Value(), min: 1);
                     if (cl.Edit > LevelLibrary.CareerLevels) throw new CommandLineException($"--edit needs a career level from 1 to {LevelLibrary.CareerLevels}, not {cl.Edit}");
                     break;
+                case "--promo-url":
+                    var url = Value();
+                    if (!Links.IsWebLink(url)) throw new CommandLineException($"--promo-url needs an http or https address, not '{url}'");
+                    cl.PromoUrl = url;
+                    break;
+                case "--offline": cl.Offline = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (cl.Offline && cl.PromoUrl != null) throw new CommandLineException("--offline and --promo-url cannot be used together");
         if (cl.Edit != null && cl.Headless) throw new CommandLineException("--edit needs the window; it cannot run with --headless");
         if (cl.Edit != null && cl.Scene != null) throw new CommandLineException("--edit opens the editor's own scene; leave out --scene");
         return cl;
@@ -93,6 +108,9 @@ public sealed class CommandLine
         lines.Add("");
         lines.Add("Keys:");
         foreach (var (k, t) in DesktopInput.KeyMap) lines.Add($"  {k,-22} {t}");
+        lines.Add("");
+        lines.Add("Driving keys (they hold the on-screen controls):");
+        foreach (var (k, t) in Ringway.Game.Level.DrivingControls.KeyMap) lines.Add($"  {k,-32} {t}");
         lines.Add("");
         lines.Add("Level editor keys (--edit):");
         foreach (var (k, t) in Ringway.Game.Level.Authoring.CourseEditor.Keys) lines.Add($"  {k,-22} {t}");

@@ -17,12 +17,13 @@ sealed class DesktopInput
     [
         ("Mouse (left button)", "touch: press buttons, drag sliders"),
         ("Left / Right, A / D", "tilt the phone left / right (steering in tilt mode)"),
-        ("I / K", "tilt the phone forward / back"),
+        ("I / K", "tilt the phone forward / back (nose down / up in the air, tilt mode)"),
         ("Gamepad left stick", "tilt, in both directions"),
         ("F11", "borderless fullscreen on / off"),
     ];
 
-    const float MaxRoll = MathF.PI / 2, MaxPitch = MathF.PI / 3, TiltRate = 10f, StickDeadZone = 0.15f;
+    // The emulated phone rests tilted towards the player, as a phone is held to play; forward brings it flat.
+    const float MaxRoll = MathF.PI / 2, RestPitch = 40f * MathF.PI / 180f, MaxPitch = 40f * MathF.PI / 180f, TiltRate = 10f, StickDeadZone = 0.15f;
 
     static readonly (KeyboardKey From, Key To)[] Keyboard = BuildKeyboardMap();
     static readonly (GamepadButton From, Key To)[] PadButtons =
@@ -106,9 +107,10 @@ sealed class DesktopInput
         }
         // Ease towards the target as a hand turns a phone; the game also reacts to how fast the tilt changes.
         _tilt += (target - _tilt) * MathF.Min(1f, dt * TiltRate);
-        float roll = _tilt.X * MaxRoll, pitch = _tilt.Y * MaxPitch;
-        // Gravity in the phone's axes (x right, y up the screen, z out of it), lying flat when untilted.
-        raw.Acceleration = new Vector3(MathF.Sin(roll) * MathF.Cos(pitch), -MathF.Sin(pitch), -MathF.Cos(roll) * MathF.Cos(pitch));
+        float roll = _tilt.X * MaxRoll, pitch = RestPitch - _tilt.Y * MaxPitch;
+        // Gravity in the phone's axes (x right, y up the screen, z out of it): the phone is pitched towards the
+        // player by `pitch` (0 is flat), then tipped sideways about its own y axis, so a full tip reads x = 1.
+        raw.Acceleration = new Vector3(MathF.Sin(roll), -MathF.Sin(pitch) * MathF.Cos(roll), -MathF.Cos(pitch) * MathF.Cos(roll));
     }
 
     static float Axis(RawInput raw, params Key[] keys)

@@ -21,7 +21,9 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
 
     readonly GameEngine _engine;
-    readonly Shader _lit, _sky;
+    readonly Shader _lit, _sky, _blur;
+    readonly int _blurCenter, _blurIntensity, _blurSamples;
+    RenderTexture2D _blurTarget;
     readonly Material _material;
     readonly Dictionary<EngineMesh, (RlMesh Mesh, long LastUsed)> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
@@ -40,6 +42,10 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         _engine = engine;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        _blur = Raylib.LoadShaderFromMemory(null, Shaders.RadialBlurFragment);
+        _blurCenter = Raylib.GetShaderLocation(_blur, "center");
+        _blurIntensity = Raylib.GetShaderLocation(_blur, "intensity");
+        _blurSamples = Raylib.GetShaderLocation(_blur, "samples");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         int L(string n) => Raylib.GetShaderLocation(_lit, n);
@@ -52,12 +58,39 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     public int MaxTargetSize { get; }
 
-    /// <summary>Draws the screen camera's view into the current framebuffer; just the sky when no camera is on.</summary>
+    /// <summary>
+    /// Draws the screen camera's view into the current framebuffer, through its radial blur while that is on; just
+    /// the sky when no camera is on.
+    /// </summary>
     public void DrawScreen(int width, int height)
     {
         var camera = _engine.Graphics.ScreenCamera;
-        if (camera != null) DrawView(camera, width, height);
-        else Raylib.ClearBackground(ToRaylib(_engine.Graphics.Atmosphere.SkyHorizon));
+        if (camera == null) { Raylib.ClearBackground(ToRaylib(_engine.Graphics.Atmosphere.SkyHorizon)); return; }
+        var blur = camera.Owner.Get<Ringway.Vehicles.RadialBlur>();
+        if (blur is not { IsVisible: true } || !BlurTarget(width, height)) { DrawView(camera, width, height); return; }
+
+        Raylib.BeginTextureMode(_blurTarget);
+        DrawView(camera, width, height);
+        Raylib.EndTextureMode();
+        // The blur's centre is in screen fractions from the top; the target's rows run from the bottom.
+        Raylib.SetShaderValue(_blur, _blurCenter, new Vector2(blur.Center.X, 1 - blur.Center.Y), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_blur, _blurIntensity, Math.Clamp(blur.Intensity, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_blur, _blurSamples, Math.Clamp(blur.Samples, 2, 32), ShaderUniformDataType.Int);
+        Raylib.BeginShaderMode(_blur);
+        var texture = _blurTarget.Texture;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>The screen-sized target the blurred view is drawn into, remade when the window's size changes.</summary>
+    bool BlurTarget(int width, int height)
+    {
+        if (_blurTarget.Id != 0 && _blurTarget.Texture.Width == width && _blurTarget.Texture.Height == height) return true;
+        if (_blurTarget.Id != 0) Raylib.UnloadRenderTexture(_blurTarget);
+        _blurTarget = Raylib.LoadRenderTexture(width, height);
+        if (Raylib.IsRenderTextureValid(_blurTarget)) return true;
+        _blurTarget = default;
+        return false;
     }
 
     public void Render(Camera camera, RenderTarget target)
@@ -309,6 +342,8 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         _targets.Clear();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_blur);
+        if (_blurTarget.Id != 0) Raylib.UnloadRenderTexture(_blurTarget);
         Raylib.MemFree(_material.Maps);
     }
 }

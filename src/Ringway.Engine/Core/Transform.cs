@@ -165,13 +165,14 @@ public sealed class Transform
 
     public int SiblingIndex => Parent == null ? -1 : Parent._children.IndexOf(this);
 
-    /// <summary>Moves this transform to <paramref name="index"/> among its parent's children (clamped); children keep their order otherwise.</summary>
+    /// <summary>Moves this transform to that place among its siblings; widgets draw in sibling order, the first at the back.</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) return;
         var siblings = Parent._children;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Touch();
     }
 
     public Transform? Find(string childName)

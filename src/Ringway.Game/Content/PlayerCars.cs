@@ -1,4 +1,6 @@
 using Ringway.Engine;
+using Ringway.Engine.Audio;
+using Ringway.Game.Level;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Content;
@@ -31,11 +33,35 @@ public static class PlayerCars
         foreach (var settings in All) resources.Register(Level.VehicleMenu.CarResourcePrefix + settings.Name, Build(settings));
     }
 
-    /// <summary>A car template: the vehicle package's car with the game's own parts on it.</summary>
+    /// <summary>
+    /// A car template: the vehicle package's car with the game's own parts on it. The on-screen controls are the
+    /// one way into the car (the keyboard and gamepad press them), so the package's keyboard driver starts off;
+    /// the platform set-up turns it on in the editor only.
+    /// </summary>
     public static SceneObject Build(VehicleSettings settings)
     {
         var car = CarBuilder.Build(settings);
         car.AddTag(GateTag);
+        car.Get<KeyboardDriver>()!.Enabled = false;
+        car.Add<MobileInputGet>();
+        car.Add<CarSound>(s =>
+        {
+            s.tirescreech = Source(car, "Tyre Screech", Sounds.TyreScreech, loop: true);
+            s.wheelsnd = Source(car, "Wheels", Sounds.RoadRumble, loop: true);
+            s.crashsnd = Source(car, "Crash", Sounds.Crash, loop: false);
+            s.boostsnd = Source(car, "Boost", Sounds.Boost, loop: false);
+            s.glassbreaksnd = Source(car, "Breaking Glass", Sounds.BreakingGlass, loop: false);
+            s.engine = Source(car, "Engine", Sounds.EngineHum, loop: true);
+        });
+        car.Add<CarSoundPlayer>();
         return car;
+    }
+
+    static SceneObject Source(SceneObject car, string name, AudioClip clip, bool loop)
+    {
+        var obj = new SceneObject(name + " Sound");
+        obj.Transform.SetParent(car.Transform, keepWorld: false);
+        obj.Add<AudioSource>(a => { a.Clip = clip; a.Loop = loop; });
+        return obj;
     }
 }

@@ -14,7 +14,8 @@ public sealed class AutopilotRequest;
 
 /// <summary>
 /// Builds a driving scene's play from its level data: the world, the hazards, the follow camera, the car spawner
-/// and its display on the scene's canvas, and the ring course with its guiding arrow.
+/// and its display and the driving controls on the scene's canvas, the car's platform set-up, the ring course
+/// with its guiding arrow, and the clock of a timed level (a level may have both).
 /// </summary>
 public static class DrivingLevel
 {
@@ -22,7 +23,9 @@ public static class DrivingLevel
 
     /// <param name="canvas">The scene's canvas object; it is tagged "Canves" and carries the car spawner.</param>
     /// <param name="hud">Where the driving display's widgets go.</param>
-    public static VehicleMenu Build(Scene scene, LevelData level, SceneObject canvas, SceneObject hud)
+    /// <param name="pausePanel">What the pause button opens, inactive while driving.</param>
+    /// <param name="pauseButton">The scene's pause button; a timed level hides it.</param>
+    public static VehicleMenu Build(Scene scene, LevelData level, SceneObject canvas, SceneObject hud, SceneObject? pausePanel = null, Button? pauseButton = null)
     {
         var theme = Theme.Named(level.theme);
         TrackBuilder.Build(scene, level, theme);
@@ -32,15 +35,21 @@ public static class DrivingLevel
         canvas.Tag = CanvasTag;
         var spawner = canvas.Add<VehicleMenu>(m => m.vehicles.AddRange(PlayerCars.Names));
         DrivingHud.Build(scene, hud, spawner);
+        DrivingControls.Build(scene, canvas, hud, pausePanel);
+        scene.Create("Car Settings").Add<CarSettings>();
 
-        if (level.rings.Count >= 2) Course(scene, level, theme);
-        else
+        if (level.rings.Count >= 2)
         {
-            var start = level.timer is { } t ? (t.spawn, t.facing) : (level.spawn!.position, level.spawn.facing);
-            spawner.spawnPoint = start.Item1;
-            spawner.spawnRot = start.Item2;
+            Course(scene, level, theme);
+            Arrow(scene);
         }
-        Arrow(scene, theme);
+        else if (level.spawn != null)
+        {
+            spawner.spawnPoint = level.spawn.position;
+            spawner.spawnRot = level.spawn.facing;
+        }
+        // The clock places the car itself, after the course or spawn has: the timer's spawn wins.
+        if (level.timer != null) TimerScreens.Build(scene, canvas, hud, level.timer, pauseButton);
         if (scene.Engine.Services.Get<AutopilotRequest>() != null) scene.Create("Autopilot").Add<Autopilot>();
         if (scene.Engine.Services.Get<EditSession>() != null)
         {
@@ -73,12 +82,13 @@ public static class DrivingLevel
         });
     }
 
-    /// <summary>The guiding arrow: a bright chevron floating ahead of the camera's view of the car.</summary>
-    static void Arrow(Scene scene, Theme theme)
+    /// <summary>The guiding arrow: a bright chevron floating above the car, turning towards the current ring.</summary>
+    static void Arrow(Scene scene)
     {
         var arrow = scene.Create("Arrow");
         arrow.Tag = "Arrow";
         arrow.Add<ArrowFollow>();
+        arrow.Add<DirectionalArrowScript>();
         var look = scene.Create("Arrow Look", arrow.Transform);
         look.Add<MeshRenderer>(r =>
         {

@@ -19,7 +19,10 @@ public sealed class LevelData
     public List<Vector3> rings = new();
     public List<PieceData> pieces = new();
     public List<HazardData> hazards = new();
-    /// <summary>When present the level runs against the clock.</summary>
+    /// <summary>
+    /// When present the level runs against the clock, and the car starts at the timer's spawn, also in a level
+    /// with rings (put it at the first ring there, so the car starts inside it).
+    /// </summary>
     public TimerData? timer;
     /// <summary>Free-driving and first-run scenes have no ring course: the car starts here.</summary>
     public SpawnData? spawn;
@@ -73,6 +76,7 @@ public sealed class HazardData
     public float? radius;
 }
 
+/// <summary>The clock of a timed level: its seconds, and where the car starts facing which way.</summary>
 public sealed class TimerData
 {
     public float seconds = 90;

@@ -30,5 +30,7 @@ public static class LevelLibrary
 
     public static string FileFor(int buildIndex) => FileFor(buildIndex, Folder);
 
+    public static LevelData Load(int buildIndex) => LevelFile.Load(FileFor(buildIndex));
+
     public static LevelData Load(GameEngine engine, int buildIndex) => LevelFile.Load(FileFor(buildIndex, FolderOf(engine)));
 }

@@ -15,13 +15,14 @@ public static class LevelScenes
             engine.Scenes.Register(n + 4, "Level " + n.ToString(CultureInfo.InvariantCulture), scene => Build(scene));
     }
 
-    static void Build(Scene scene)
+    // The whole file is read and checked before anything is made, so a bad file never starts half a level.
+    static void Build(Scene scene) => Build(scene, LevelLibrary.Load(scene.Engine, scene.BuildIndex));
+
+    /// <summary>A driving scene from level data already read (tests build their own levels this way).</summary>
+    internal static void Build(Scene scene, LevelData level)
     {
-        // The whole file is read and checked before anything is made, so a bad file never starts half a level.
-        var level = LevelLibrary.Load(scene.Engine, scene.BuildIndex);
-        var controls = scene.Create("Pause Controls").Add<PauseControls>();
-        var ui = DrivingUi.Build(scene, controls);
-        controls.pausePanel = ui.PausePanel;
-        DrivingLevel.Build(scene, level, ui.Canvas, ui.Hud);
+        // The driving controls sit on the canvas object, where the shared screens bind their pause and steering switch.
+        var ui = DrivingUi.Build(scene, canvas => canvas.Add<MobileInput>());
+        DrivingLevel.Build(scene, level, ui.Canvas, ui.Hud, ui.PausePanel, ui.PauseButton);
     }
 }

@@ -27,17 +27,20 @@ public static class DrivingUi
     public const string PauseOperation = "Pause";
     public const string SteeringOperation = "PausePanelControl";
 
-    /// <param name="drivingControls">Has "Pause" and "PausePanelControl(string)"; the pause button and the steering switch call them.</param>
-    public static DrivingUiParts Build(Scene scene, Component drivingControls)
+    /// <param name="addControls">Puts the driving controls on the new canvas object and returns them: they have "Pause" and
+    /// "PausePanelControl(string)", which the pause button and the steering switch call.</param>
+    public static DrivingUiParts Build(Scene scene, Func<SceneObject, Component> addControls)
     {
         var canvas = UiKit.Canvas(scene, "Driving Canvas", 10);
         canvas.Add<UiNavigator>();
+        var drivingControls = addControls(canvas);
 
         var hud = UiKit.Fill(canvas, "HUD");
         var pause = UiKit.Button(hud, "Pause Button", "II", Palette.Panel, Anchors.TopRight, new Vector2(-24, 24), new Vector2(84, 84), 38);
         pause.Owner.Get<Image>()!.CornerRadius = 42;
         pause.Click.Add(drivingControls, PauseOperation);
-        hud.Add<FocusScope>(s => { s.layer = 0; s.backButton = pause; });
+        // While driving the arrows and Enter are driving keys: only Escape or B (pause) navigates.
+        hud.Add<FocusScope>(s => { s.layer = 0; s.backButton = pause; s.navigation = false; });
 
         var pausePanel = BuildPausePanel(canvas, drivingControls);
         int level = SceneCatalog.LevelOf(scene.BuildIndex);

@@ -3,6 +3,7 @@ using Ringway.Engine.Animation;
 using Ringway.Engine.Audio;
 using Ringway.Engine.Ui;
 using Ringway.Game.Ads;
+using Ringway.Game.Level;
 using Ringway.Game.Scenes;
 using Ringway.Game.Ui;
 using Ringway.Services.Ads;
@@ -32,8 +33,9 @@ sealed class MenuRig : IDisposable
 
     static void StandIn(Scene scene)
     {
-        var controls = scene.Create("Pause Controls").Add<PauseControls>();
-        controls.pausePanel = DrivingUi.Build(scene, controls).PausePanel;
+        MobileInput? controls = null;
+        var ui = DrivingUi.Build(scene, canvas => controls = canvas.Add<MobileInput>());
+        controls!.pausePanel = ui.PausePanel;
     }
 
     public HeadlessHost Host { get; }
@@ -66,9 +68,9 @@ sealed class MenuRig : IDisposable
 
     public bool Shown(string name) => Host.Find(name) != null;
 
-    /// <summary>An object of the active scene by name, active or not.</summary>
+    /// <summary>An object of the active scene, or one kept across scenes, by name, active or not.</summary>
     public SceneObject Object(string name) =>
-        Host.Scene!.Objects.FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"No object '{name}' in {Host.Scene}");
+        Host.Scene!.Objects.Concat(Host.Engine.KeptObjects).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"No object '{name}' in {Host.Scene} or kept across scenes");
 
     public T Component<T>(string name) where T : class => Object(name).Get<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
 

@@ -21,6 +21,10 @@ public sealed class FocusScope : Behaviour
     /// <summary>The control focused when the scope comes on top; the first one when unset or unusable.</summary>
     public Selectable? firstFocus;
 
+    /// <summary>False for a screen whose arrow and press keys belong to its own controls (the driving HUD steers with
+    /// them): focus and its ring stay off there, and only the back button answers to the navigation keys.</summary>
+    public bool navigation = true;
+
     internal long OpenedAt { get; private set; }
 
     protected override void OnEnabled() => OpenedAt = ++_openings;

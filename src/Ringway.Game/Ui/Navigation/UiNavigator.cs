@@ -61,8 +61,9 @@ public sealed class UiNavigator : Behaviour
             if (p.Phase == PointerPhase.Began) _showing = false;
 
         var move = MoveAsked();
+        if (top is { navigation: false }) _showing = false;
         // The first key only shows the ring where focus is, so nothing is pressed or left unseen.
-        if (!_showing) _showing = move != null || AnyPressed(PressKeys);
+        else if (!_showing) _showing = move != null || AnyPressed(PressKeys);
         // Focus stays put while a press key is down, so a held key never lets go over another control.
         else if (top != null && !AnyHeld(PressKeys))
         {
