@@ -54,7 +54,7 @@ public static class DrivingLevel
         if (scene.Engine.Services.Get<EditSession>() != null)
         {
             scene.Create("Back To Editor").Add<BackToEditor>();
-            DrivingHud.Label(scene, hud.Transform, "Editor Hint", "F5: back to the editor", 20, Anchors.TopRight, new Vector2(-24, 24), new Vector2(320, 30), TextAlignment.Right);
+            DrivingHud.Label(scene, hud.Transform, "Editor Hint", "F5: back to the editor", 20, Anchors.TopLeft, new Vector2(28, 76), new Vector2(320, 30), TextAlignment.Left);
         }
         return spawner;
     }

@@ -111,11 +111,13 @@ public static class LevelEditor
     }
 }
 
-/// <summary>In a play-test started from the editor, F5 goes back to it.</summary>
+/// <summary>In a play-test started from the editor, F5 goes back to it, paused or not.</summary>
 public sealed class BackToEditor : Behaviour
 {
     protected override void OnFrame()
     {
-        if (Input.WasPressed(Key.F5)) Scenes.Load(LevelEditor.BuildIndex);
+        if (!Input.WasPressed(Key.F5)) return;
+        Time.TimeScale = 1; // as the pause panel's ways out do: the editor's markers fall under gravity
+        Scenes.Load(LevelEditor.BuildIndex);
     }
 }
