@@ -26,6 +26,9 @@ public sealed class CommandLine
     /// <summary>Let the autopilot drive in driving scenes.</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>No vsync and no frame cap, and every frame steps 1/60 s of game time, so a benchmark sees the same play at any frame rate.</summary>
+    public bool Uncapped { get; private set; }
+
     public static readonly (string Option, string Text)[] Options =
     [
         ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway)"),
@@ -35,6 +38,7 @@ public sealed class CommandLine
         ("--capture FRAME PATH", "save the window's picture at frame FRAME (1 is the first) to PATH as PNG, then quit"),
         ("--headless", "run without a window at a fixed 60 frames per second of game time; prints a JSON summary at exit"),
         ("--autopilot", "let the autopilot drive the car through the rings"),
+        ("--uncapped", "for benchmarks: draw as fast as the machine can (no vsync, no 60 fps cap), each frame stepping 1/60 s of game time"),
         ("--help", "show this help"),
     ];
 
@@ -62,6 +66,7 @@ public sealed class CommandLine
                     break;
                 case "--headless": cl.Headless = true; break;
                 case "--autopilot": cl.Autopilot = true; break;
+                case "--uncapped": cl.Uncapped = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
