@@ -98,11 +98,14 @@ static unsafe class BareWindow
             Rlgl.EnableDepthTest();
             Raylib.SetShaderValue(lit, viewPos, Mirror(frame.Position), ShaderUniformDataType.Vec3);
             bool depthOff = false;
+            float lastEmissive = -1;
+            int lastPattern = -1;
             foreach (var d in frame.Draws)
             {
                 if (d.Transparent && !depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); depthOff = true; }
-                Raylib.SetShaderValue(lit, emissive, d.Emissive, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, pattern, d.Pattern, ShaderUniformDataType.Int);
+                // Uniforms change only when they differ, as any careful raylib program would do.
+                if (d.Emissive != lastEmissive) Raylib.SetShaderValue(lit, emissive, lastEmissive = d.Emissive, ShaderUniformDataType.Float);
+                if (d.Pattern != lastPattern) Raylib.SetShaderValue(lit, pattern, lastPattern = d.Pattern, ShaderUniformDataType.Int);
                 if (d.Pattern != 0)
                 {
                     Raylib.SetShaderValue(lit, patternColor, d.PatternColor, ShaderUniformDataType.Vec4);

@@ -64,14 +64,17 @@ static class PhysicsBench
     {
         public string Id => nameof(QuietLogger);
         public int Priority => 0;
-        public void Write(LogKind logKind, string text) { if (logKind == LogKind.Error) Console.Error.Write(text); }
+        public void Write(LogKind logKind, string text) { if (IsError(logKind, text)) Console.Error.Write(text); }
         public void WriteLine() { }
         public void WriteLine(LogKind logKind, string text)
         {
-            if (logKind == LogKind.Error) Console.Error.WriteLine(text);
+            if (IsError(logKind, text)) Console.Error.WriteLine(text);
             else if (logKind == LogKind.Header && text.StartsWith("// Benchmark: ", StringComparison.Ordinal)) Console.WriteLine("  " + text[3..]);
         }
         public void Flush() { }
+
+        // Its remarks on the configuration ("no exporters defined") come as errors too; this run wants neither.
+        static bool IsError(LogKind kind, string text) => kind == LogKind.Error && !text.StartsWith("//", StringComparison.Ordinal);
     }
 }
 

@@ -8,7 +8,7 @@ sealed record Row(string Figure, string Ours, string Reference, string Ratio, st
 {
     public static string Micros(double value) => value.ToString(value < 10 ? "0.00" : "0.0", CultureInfo.InvariantCulture) + " µs";
     public static string Millis(double value) => value.ToString(value < 10 ? "0.00" : "0", CultureInfo.InvariantCulture) + " ms";
-    public static string Bytes(double value) => value.ToString("0.#", CultureInfo.InvariantCulture) + " B";
+    public static string Bytes(double value) => value.ToString(value is > 0 and < 1 ? "0.###" : "0.#", CultureInfo.InvariantCulture) + " B";
     public static string Times(double value) => value.ToString(value < 10 ? "0.00" : "0", CultureInfo.InvariantCulture) + "×";
     public static string Number(double value, string format = "0") => value.ToString(format, CultureInfo.InvariantCulture);
 }
@@ -24,7 +24,8 @@ sealed class Report
     {
         if (_sections.Count == 0) Section("");
         _sections[^1].Rows.Add(row);
-        Console.WriteLine($"  {row.Figure}: {row.Ours} (reference {row.Reference}, {row.Ratio})");
+        var beside = row.Reference.Length == 0 ? "" : row.Ratio.Length == 0 ? $" (reference {row.Reference})" : $" (reference {row.Reference}, {row.Ratio})";
+        Console.WriteLine($"  {row.Figure}: {row.Ours}{beside}");
     }
 
     public IEnumerable<Row> Rows => _sections.SelectMany(s => s.Rows);
