@@ -26,6 +26,12 @@ public sealed class CommandLine
     /// <summary>Let the autopilot drive in driving scenes.</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>The promotion host to download from; null for the bundled files served on the loopback address.</summary>
+    public string? PromoUrl { get; private set; }
+
+    /// <summary>No promotion host at all: the game runs on what an earlier run cached.</summary>
+    public bool Offline { get; private set; }
+
     /// <summary>No vsync and no frame cap, and every frame steps 1/60 s of game time, so a benchmark sees the same play at any frame rate.</summary>
     public bool Uncapped { get; private set; }
 
@@ -38,6 +44,8 @@ public sealed class CommandLine
         ("--capture FRAME PATH", "save the window's picture at frame FRAME (1 is the first) to PATH as PNG, then quit"),
         ("--headless", "run without a window at a fixed 60 frames per second of game time; prints a JSON summary at exit"),
         ("--autopilot", "let the autopilot drive the car through the rings"),
+        ("--promo-url URL", "download the promotion files from the host at URL (default: the bundled files, served on 127.0.0.1)"),
+        ("--offline", "download no promotion files; use what an earlier run cached"),
         ("--uncapped", "for benchmarks: draw as fast as the machine can (no vsync, no 60 fps cap), each frame stepping 1/60 s of game time"),
         ("--help", "show this help"),
     ];
@@ -66,10 +74,17 @@ public sealed class CommandLine
                     break;
                 case "--headless": cl.Headless = true; break;
                 case "--autopilot": cl.Autopilot = true; break;
+                case "--promo-url":
+                    var url = Value();
+                    if (!Links.IsWebLink(url)) throw new CommandLineException($"--promo-url needs an http or https address, not '{url}'");
+                    cl.PromoUrl = url;
+                    break;
+                case "--offline": cl.Offline = true; break;
                 case "--uncapped": cl.Uncapped = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (cl.Offline && cl.PromoUrl != null) throw new CommandLineException("--offline and --promo-url cannot be used together");
         return cl;
     }
 

@@ -3,6 +3,7 @@ using Ringway.Desktop.Showroom;
 using Ringway.Engine;
 using Ringway.Game.Ads;
 using Ringway.Game.Level;
+using Ringway.Game.Promo;
 using Ringway.Game.Scenes;
 using Ringway.Services.Analytics;
 
@@ -31,6 +32,7 @@ using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Re
 LocalAnalytics.Install(engine, new AnalyticsOptions());
 AdServices.Install(engine);
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
+using var promoHost = PromoContent.Install(engine, options.PromoUrl, options.Offline);
 GameContent.Install(engine);
 ShowroomScene.Register(engine);
 if (options.Autopilot) engine.Services.Register(new AutopilotRequest());

@@ -39,10 +39,14 @@ public sealed class GameProcess : IDisposable
         return File.Exists(dll) ? dll : throw new FileNotFoundException("the desktop program is not built", dll);
     }
 
+    readonly bool _ownsDataDir;
+
     /// <param name="args">The program's options; "{data}" stands for the data folder.</param>
-    public GameProcess(string args, bool withDisplay = true)
+    /// <param name="dataDir">A data folder that outlives this run, for a later one; a new one, removed on dispose, when null.</param>
+    public GameProcess(string args, bool withDisplay = true, string? dataDir = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
+        _ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(ProgramPath());
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a.Replace("{data}", DataDir));
@@ -116,6 +120,7 @@ public sealed class GameProcess : IDisposable
     {
         if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); }
         _process.Dispose();
+        if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

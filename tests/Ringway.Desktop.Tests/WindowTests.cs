@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using StbImageSharp;
 
 namespace Ringway.Desktop.Tests;
@@ -81,27 +82,90 @@ public class WindowTests
     {
         using var game = new GameProcess("");
         game.WaitForLine("Loaded scene 0 ");
-        var window = GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        void Click(int scene, string widget)
-        {
-            Thread.Sleep(700); // the pop-up cards grow in over 0.3 s
-            var (x, y) = ScreenLayout.CentreOf(scene, widget);
-            GameProcess.Run("xdotool", $"mousemove --window {window} {x} {y} mousedown 1");
-            Thread.Sleep(150); // a few frames: a press and release inside one frame is lost
-            GameProcess.Run("xdotool", "mouseup 1");
-        }
+        var window = Window();
 
         // Until the first-run scene has its level file, the game falls back to the menu at once.
-        Click(0, "Accept Button");
+        Click(window, 0, "Accept Button");
         game.WaitForLine("Loaded scene 2 ");
-        Click(2, "Play Button");
-        Click(2, "Career Button");
+        // The promotion files usually load during the splash; then the menu knows the rate link and asks for a rating first.
+        if (game.Output.TakeWhile(l => !l.StartsWith("Loaded scene 2 ", StringComparison.Ordinal)).Any(l => l.StartsWith("Rate Link https://", StringComparison.Ordinal)))
+            Click(window, 2, "Rate Later Button");
+        Click(window, 2, "Play Button");
+        Click(window, 2, "Career Button");
         game.WaitForLine("Loaded scene 3 ");
-        Click(3, "1");
+        Click(window, 3, "1");
         game.WaitForLine("Loaded scene 5 ");
 
         game.Terminate();
         Assert.Equal(0, game.WaitForExit());
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void After_consent_a_fresh_install_promotes_a_game_from_the_bundled_host_loads_ads_with_its_ids_and_the_next_start_asks_for_a_rating()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ringway-window-promo-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            using (var game = new GameProcess("", dataDir: data))
+            {
+                game.WaitForLine("Promotion host: the bundled files at http://127.0.0.1:");
+                game.WaitForLine("Loaded scene 0 ");
+                Click(Window(), 0, "Accept Button");
+                game.WaitForLine("Loaded scene 2 ");
+                // The menu's panel showed a promoted game from the bundled apps list, and the ad controller asked for the bundled ids.
+                Assert.StartsWith("com.kovgames.", WaitForImpression(data, "MainMenu", 1));
+                Assert.EndsWith("for 'ringway-interstitial-android'", game.WaitForLine("Insterstitial Loaded : "));
+                game.Terminate();
+                Assert.Equal(0, game.WaitForExit());
+            }
+
+            using (var game = new GameProcess("--capture 400 {data}/menu.png", dataDir: data))
+            {
+                Assert.Equal(0, game.WaitForExit(90));
+                Assert.Contains("Rate Link https://play.kovstore.example/store/apps/details?id=com.kovgames.ringwaystunts&hl=en", game.Output);
+                WaitForImpression(data, "MainMenu", 2);
+
+                var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(data, "menu.png")), ColorComponents.RedGreenBlueAlpha);
+                (int R, int G, int B) Pixel((int X, int Y) at, int dx = 0) { int o = (at.Y * image.Width + at.X + dx) * 4; return (image.Data[o], image.Data[o + 1], image.Data[o + 2]); }
+                // The rate card's green button is up, and behind its dim the promotion card shows its green badge.
+                var rate = Pixel(ScreenLayout.CentreOf(2, "Rate Yes Button"), -200);
+                Assert.True(rate.G > rate.R + 80 && rate.G > rate.B + 60, $"the rate panel's green button: {rate}");
+                var badge = Pixel(ScreenLayout.CentreOf(2, "Promo Badge"), -27);
+                Assert.True(badge.G > badge.R + 25 && badge.G > badge.B + 10, $"the promotion card's badge under the dim: {badge}");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Waits for the <paramref name="count"/>th promotion impression on a screen in the attribution file; returns its app id.</summary>
+    static string WaitForImpression(string data, string screen, int count)
+    {
+        var path = Path.Combine(data, Ringway.Services.AttributionService.FileName);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            var shown = (File.Exists(path) ? File.ReadAllLines(path) : [])
+                .Select(l => JsonDocument.Parse(l).RootElement)
+                .Where(l => l.GetProperty("event").GetString() == "impression" && l.GetProperty("parameters").GetProperty("af_sub1").GetString() == screen)
+                .ToList();
+            if (shown.Count >= count) return shown[count - 1].GetProperty("appId").GetString()!;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no {count} impressions on {screen} in {path} within 20 s");
+    }
+
+    static string Window() => GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    static void Click(string window, int scene, string widget)
+    {
+        Thread.Sleep(700); // the pop-up cards grow in over 0.3 s
+        var (x, y) = ScreenLayout.CentreOf(scene, widget);
+        GameProcess.Run("xdotool", $"mousemove --window {window} {x} {y} mousedown 1");
+        Thread.Sleep(150); // a few frames: a press and release inside one frame is lost
+        GameProcess.Run("xdotool", "mouseup 1");
     }
 
     const string DesktopTitle = "Ringway";

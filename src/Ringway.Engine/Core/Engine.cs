@@ -246,6 +246,9 @@ public sealed class GameEngine : IDisposable
         _survivors.AddTree(root, runHooks: false);
     }
 
+    /// <summary>Every object kept across scene loads, active or not.</summary>
+    public IReadOnlyList<SceneObject> KeptObjects => _survivors.Objects;
+
     // The finders walk the live scene, then the survivors, with plain loops: game code calls them every frame,
     // and an iterator or an interface enumerator would allocate on each call.
 

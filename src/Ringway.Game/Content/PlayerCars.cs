@@ -16,11 +16,11 @@ public static class PlayerCars
     [
         // The starter: forgiving, rear-driven, 0-60 in about five seconds and near 110 mph flat out.
         new() { Name = "Rookie", Mass = 1250, PowerKw = 150, TopSpeedMph = 110, Grip = 1.2f, BodyColour = Color.FromHex("FF8A1F") },
-        new() { Name = "Comet", Mass = 1100, PowerKw = 170, TopSpeedMph = 118, Grip = 1.25f, Drive = DriveLayout.FrontWheels, BoostAcceleration = 6, BodyColour = Color.FromHex("2E8FE8") },
-        new() { Name = "Bulldog", Mass = 1700, PowerKw = 220, TopSpeedMph = 112, Grip = 1.35f, Drive = DriveLayout.AllWheels, SuspensionFrequency = 1.5f, BodyColour = Color.FromHex("34B95A") },
-        new() { Name = "Viper", Mass = 1200, PowerKw = 260, TopSpeedMph = 135, Grip = 1.3f, BoostAcceleration = 7, BoostDuration = 3.5f, BodyColour = Color.FromHex("E53935") },
-        new() { Name = "Phantom", Mass = 1350, PowerKw = 300, TopSpeedMph = 142, Grip = 1.4f, Drive = DriveLayout.AllWheels, Transmission = TransmissionKind.Continuous, BodyColour = Color.FromHex("8A5CF6") },
-        new() { Name = "Thunder", Mass = 1400, PowerKw = 380, TopSpeedMph = 155, Grip = 1.45f, Gears = 6, BoostAcceleration = 8, BoostDuration = 4, BoostRefillTime = 7, BodyColour = Color.FromHex("FFC633") },
+        new() { Name = "Comet", Mass = 1100, PowerKw = 170, TopSpeedMph = 118, Grip = 1.25f, Drive = DriveLayout.FrontWheels, BoostAcceleration = 6, BodyColour = Color.FromHex("2E8FE8"), Style = BodyStyle.Hatch },
+        new() { Name = "Bulldog", Mass = 1700, PowerKw = 220, TopSpeedMph = 112, Grip = 1.35f, Drive = DriveLayout.AllWheels, SuspensionFrequency = 1.5f, BodyColour = Color.FromHex("34B95A"), Style = BodyStyle.Rugged },
+        new() { Name = "Viper", Mass = 1200, PowerKw = 260, TopSpeedMph = 135, Grip = 1.3f, BoostAcceleration = 7, BoostDuration = 3.5f, BodyColour = Color.FromHex("E53935"), Style = BodyStyle.Sport },
+        new() { Name = "Phantom", Mass = 1350, PowerKw = 300, TopSpeedMph = 142, Grip = 1.4f, Drive = DriveLayout.AllWheels, Transmission = TransmissionKind.Continuous, BodyColour = Color.FromHex("8A5CF6"), Style = BodyStyle.Sport },
+        new() { Name = "Thunder", Mass = 1400, PowerKw = 380, TopSpeedMph = 155, Grip = 1.45f, Gears = 6, BoostAcceleration = 8, BoostDuration = 4, BoostRefillTime = 7, BodyColour = Color.FromHex("FFC633"), Style = BodyStyle.Sport },
     ];
 
     public static IReadOnlyList<string> Names { get; } = All.Select(c => c.Name).ToArray();

@@ -4,6 +4,7 @@ using Ringway.Engine;
 using Ringway.Engine.Animation;
 using Ringway.Engine.Audio;
 using Ringway.Engine.Ui;
+using Ringway.Game.Promo;
 using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;
 using Ringway.Game.Ui.Navigation;
@@ -55,6 +56,8 @@ public static class LevelSelectionScene
         var dot1 = UiKit.Paint(UiKit.Node(dots, "Page 1 Dot", Anchors.Left, Vector2.Zero, new Vector2(24, 24), Anchors.Left), Color.White, 12, shadow: true);
         var dot2 = UiKit.Paint(UiKit.Node(dots, "Page 2 Dot", Anchors.Right, Vector2.Zero, new Vector2(24, 24), Anchors.Right), Color.White, 12, shadow: true);
         canvas.Add<PageDots>(d => { d.levelButtons = buttons; d.first = dot1; d.second = dot2; d.lit = Palette.Gold; d.dim = Color.White.WithAlpha(0.4f); });
+
+        PromoPanel.Build(canvas, "LevelSelection", Anchors.BottomLeft, new Vector2(28, -20));
 
         canvas.Add<FocusScope>(s => { s.layer = 0; s.backButton = back; s.firstFocus = first; });
     }

@@ -4,6 +4,7 @@ using Ringway.Engine.Audio;
 using Ringway.Engine.Rendering;
 using Ringway.Engine.Ui;
 using Ringway.Game.Content;
+using Ringway.Game.Promo;
 using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;
 using Ringway.Game.Ui.Navigation;
@@ -41,6 +42,7 @@ public static class MainMenuScene
         TopBar(root, menu);
         SideButtons(root, menu);
         Garage(root, canvas, garage, stand, menu);
+        PromoPanel.Build(root, "MainMenu", Anchors.BottomLeft, new Vector2(32, -36));
         root.Add<FocusScope>(s => { s.layer = 0; s.firstFocus = garage.playButton; });
 
         menu.modePanel = ModePanel(canvas, menu);

@@ -18,8 +18,8 @@ namespace Ringway.Game.Scenes;
 /// </summary>
 public static class SplashScene
 {
-    public const string KovManagerName = "KOV Manager";
-    public const string AdsManagerName = "Ads Manager";
+    public const string KovManagerName = PromoManager.Name;
+    public const string AdsManagerName = AdsObject.Name;
     public const string ConsentName = "Consent PopUp";
 
     public static void Build(Scene scene)
@@ -30,19 +30,7 @@ public static class SplashScene
         analytics.Add<SocialAnalytics>();
         analytics.Add<KeepAcrossScenes>();
 
-        // The promotion presenter joins the loader here and switches the ads-manager object on once the ad
-        // keys are stored; until consent neither starts.
-        var kovManager = scene.Create(KovManagerName);
-        kovManager.Add<KOV_Settings>();
-        kovManager.SetActive(false);
-
-        var ads = scene.Create(AdsManagerName);
-        ads.Tag = AdHooks.AdsTag;
-        var controller = ads.Add<AdsMediationScript>();
-        ads.Add<AdsManager>(m => m.admobscript = controller);
-        ads.Add<AdRewardManager>();
-        ads.Add<AdScreen>();
-        ads.SetActive(false);
+        var kovManager = PromoManager.Build(scene);
 
         var splash = scene.Create("Splash").Add<Splash>();
         splash.Enabled = false;

@@ -66,9 +66,9 @@ sealed class MenuRig : IDisposable
 
     public bool Shown(string name) => Host.Find(name) != null;
 
-    /// <summary>An object of the active scene by name, active or not.</summary>
+    /// <summary>An object of the active scene, or one kept across scenes, by name, active or not.</summary>
     public SceneObject Object(string name) =>
-        Host.Scene!.Objects.FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"No object '{name}' in {Host.Scene}");
+        Host.Scene!.Objects.Concat(Host.Engine.KeptObjects).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"No object '{name}' in {Host.Scene} or kept across scenes");
 
     public T Component<T>(string name) where T : class => Object(name).Get<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
 
