@@ -31,12 +31,14 @@ if (only.Contains("physics")) PhysicsBench.Run(report);
 if (only.Contains("level")) LevelBench.Run(report);
 if (only.Contains("window")) graphics = WindowBench.Run(report);
 
-var table = report.ToMarkdown(Machine.Describe(graphics));
+var misses = report.Rows.Where(r => r.Met == false).Select(r => r.Figure).ToList();
+var verdict = misses.Count == 0 ? "Every goal is met." : $"Goals not met: {string.Join("; ", misses)}.";
+var table = report.ToMarkdown(Machine.Describe(graphics)) + Environment.NewLine + verdict + Environment.NewLine;
 Console.WriteLine();
 Console.WriteLine(table);
-var misses = report.Rows.Where(r => r.Met == false).Select(r => r.Figure).ToList();
-Console.WriteLine(misses.Count == 0 ? "Every goal is met." : $"Goals not met: {string.Join("; ", misses)}.");
-if (writeReadme) Readme.Write(table);
+// The README keeps a whole run only, so its table never mixes runs.
+if (writeReadme && only.Length < sections.Length) Console.Error.WriteLine("ringway-bench: --readme writes only a run of every section; the READMEs were left as they were");
+else if (writeReadme) Readme.Write(table);
 return 0;
 
 static int Usage(string problem)

@@ -1,24 +1,30 @@
 namespace Ringway.Bench;
 
-/// <summary>Keeps the last table in bench/README.md, between its two markers.</summary>
+/// <summary>Keeps the last table in bench/README.md and in the performance section of the README, between their markers.</summary>
 static class Readme
 {
-    const string Start = "<!-- last run -->";
-    const string End = "<!-- end of last run -->";
+    static readonly (string File, string Start, string End)[] Places =
+    [
+        (Path.Combine("bench", "README.md"), "<!-- last run -->", "<!-- end of last run -->"),
+        ("README.md", "<!-- performance -->", "<!-- end of performance -->"),
+    ];
 
     public static void Write(string table)
     {
         var root = RepositoryRoot();
-        var path = Path.Combine(root, "bench", "README.md");
-        var text = File.ReadAllText(path);
-        int from = text.IndexOf(Start, StringComparison.Ordinal), to = text.IndexOf(End, StringComparison.Ordinal);
-        if (from < 0 || to < from)
+        foreach (var (file, start, end) in Places)
         {
-            Console.Error.WriteLine($"ringway-bench: {path} has no '{Start}' … '{End}' markers; the table was not written");
-            return;
+            var path = Path.Combine(root, file);
+            var text = File.ReadAllText(path);
+            int from = text.IndexOf(start, StringComparison.Ordinal), to = text.IndexOf(end, StringComparison.Ordinal);
+            if (from < 0 || to < from)
+            {
+                Console.Error.WriteLine($"ringway-bench: {path} has no '{start}' … '{end}' markers; the table was not written there");
+                continue;
+            }
+            File.WriteAllText(path, text[..(from + start.Length)] + "\n\n" + table.TrimEnd() + "\n\n" + text[to..]);
+            Console.WriteLine($"Wrote the table to {path}");
         }
-        File.WriteAllText(path, text[..(from + Start.Length)] + "\n\n" + table.TrimEnd() + "\n\n" + text[to..]);
-        Console.WriteLine($"Wrote the table to {path}");
     }
 
     /// <summary>The folder holding Ringway.slnx, above the bench's output folder.</summary>
