@@ -36,6 +36,9 @@ public sealed class CommandLine
     /// <summary>No promotion host at all: the game runs on what an earlier run cached.</summary>
     public bool Offline { get; private set; }
 
+    /// <summary>No vsync and no frame cap, and every frame steps 1/60 s of game time, so a benchmark sees the same play at any frame rate.</summary>
+    public bool Uncapped { get; private set; }
+
     public static readonly (string Option, string Text)[] Options =
     [
         ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway)"),
@@ -48,6 +51,7 @@ public sealed class CommandLine
         ("--edit N", "edit career level N's ring course (1 to 16) and save it into its level file"),
         ("--promo-url URL", "download the promotion files from the host at URL (default: the bundled files, served on 127.0.0.1)"),
         ("--offline", "download no promotion files; use what an earlier run cached"),
+        ("--uncapped", "for benchmarks: draw as fast as the machine can (no vsync, no 60 fps cap), each frame stepping 1/60 s of game time"),
         ("--help", "show this help"),
     ];
 
@@ -85,6 +89,7 @@ public sealed class CommandLine
                     cl.PromoUrl = url;
                     break;
                 case "--offline": cl.Offline = true; break;
+                case "--uncapped": cl.Uncapped = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }

@@ -16,11 +16,12 @@ namespace Ringway.Desktop;
 static class DesktopHost
 {
     public const string Title = "Ringway";
+    const float UncappedFrameTime = 1f / 60f;
 
     public static int Run(GameEngine engine, CommandLine options, int startScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(1280, 720, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -29,7 +30,7 @@ static class DesktopHost
         }
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
 
         bool stop = false;
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
@@ -50,7 +51,7 @@ static class DesktopHost
             while (!stop && !Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 frame++;
-                float dt = Raylib.GetFrameTime();
+                float dt = options.Uncapped ? UncappedFrameTime : Raylib.GetFrameTime();
                 input.Poll(engine.RawInput, dt);
                 engine.Update(dt);
                 if (engine.Input.WasPressed(Key.F11)) window.SetFullscreen(!window.IsFullscreen);

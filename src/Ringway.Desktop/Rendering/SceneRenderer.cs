@@ -275,7 +275,7 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     /// engine means it, so fronts still wind clockwise on screen, which OpenGL culls as backs: each triangle's
     /// winding is reversed here. Meshes past raylib's 16-bit indices are unrolled into plain triangles.
     /// </summary>
-    static RlMesh Upload(EngineMesh mesh)
+    internal static RlMesh Upload(EngineMesh mesh)
     {
         bool indexed = mesh.Vertices.Length <= ushort.MaxValue;
         int count = indexed ? mesh.Vertices.Length : mesh.Indices.Length;

@@ -121,7 +121,8 @@ public static class DrivingLevel
 /// <summary>Keeps the guiding arrow above the player's car, where the eye already is.</summary>
 public sealed class ArrowFollow : Behaviour
 {
-    public float Height = 3.2f;
+    // Below the chase camera's eye, so the camera looks down onto the chevron instead of at its edge.
+    public float Height = 2.1f;
 
     protected override void OnLateFrame()
     {
