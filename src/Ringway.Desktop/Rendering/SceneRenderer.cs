@@ -119,15 +119,12 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     {
         if (!_targets.TryGetValue(target, out var texture)) { _engine.Log.Error($"{target} has not been rendered into"); return null; }
         int stride = target.Width * 4;
-        var rgba = new byte[stride * target.Height];
+        var rgba = GC.AllocateUninitializedArray<byte>(stride * target.Height); // every byte is read into
         Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < 16 && glGetError() != 0; i++) { } // earlier calls' errors are not this read's
         Rlgl.EnableFramebuffer(texture.Id);
-        fixed (byte* p = rgba)
-        {
-            glPixelStorei(0x0D05, 1); // GL_PACK_ALIGNMENT: rows are packed
-            glReadPixels(0, 0, target.Width, target.Height, 0x1908, 0x1401, p); // GL_RGBA, GL_UNSIGNED_BYTE
-        }
+        // RGBA rows are whole words, so the default row alignment packs them as the picture does.
+        fixed (byte* p = rgba) glReadPixels(0, 0, target.Width, target.Height, 0x1908, 0x1401, p); // GL_RGBA, GL_UNSIGNED_BYTE
         Rlgl.DisableFramebuffer();
         if (glGetError() is var error and not 0) { _engine.Log.Error($"{target} could not be read back (GL error 0x{error:X})"); return null; }
         // GPU rows run from the bottom; pictures run from the top.
@@ -316,9 +313,6 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     [DllImport("libGL.so.1")]
     static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, byte* pixels);
-
-    [DllImport("libGL.so.1")]
-    static extern void glPixelStorei(uint name, int value);
 
     [DllImport("libGL.so.1")]
     static extern uint glGetError();
