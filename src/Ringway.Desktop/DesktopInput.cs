@@ -17,7 +17,7 @@ sealed class DesktopInput
     [
         ("Mouse (left button)", "touch: press buttons, drag sliders"),
         ("Left / Right, A / D", "tilt the phone left / right (steering in tilt mode)"),
-        ("I / K", "tilt the phone forward / back (nose down / up in the air, tilt mode)"),
+        ("I / J", "tilt the phone forward / back (nose down / up in the air, tilt mode); K is the high-resolution screenshot"),
         ("Gamepad left stick", "tilt, in both directions"),
         ("F11", "borderless fullscreen on / off"),
     ];
@@ -99,7 +99,7 @@ sealed class DesktopInput
     {
         var target = new Vector2(
             Axis(raw, Key.Right, Key.D) - Axis(raw, Key.Left, Key.A),
-            Axis(raw, Key.I) - Axis(raw, Key.K));
+            Axis(raw, Key.I) - Axis(raw, Key.J));
         if (Raylib.IsGamepadAvailable(0))
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
