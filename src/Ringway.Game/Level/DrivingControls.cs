@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Audio;
 using Ringway.Engine.Ui;
+using Ringway.Game.Ui.Kit;
 
 namespace Ringway.Game.Level;
 
@@ -49,26 +50,25 @@ public static class DrivingControls
         input.pausePanel = pausePanel;
         if (canvas.Get<AudioSource>() == null) canvas.Add<AudioSource>(a => a.Clip = Sounds.Click);
         bool showKeys = scene.Engine.Platform is RuntimePlatform.Desktop or RuntimePlatform.Editor;
-        var t = hud.Transform;
 
-        var left = Round(scene, t, "Left Button", ControlArt.Left, "A", Steer, Anchors.BottomLeft, new Vector2(36, -36), 150, LeftKeys, showKeys);
+        var left = Round(hud, "Left Button", ControlArt.Left, "A", Steer, Anchors.BottomLeft, new Vector2(36, -36), 150, LeftKeys, showKeys);
         Hold(left, input, nameof(MobileInput.LR_Control), -1f, 0f);
-        var right = Round(scene, t, "Right Button", ControlArt.Right, "D", Steer, Anchors.BottomLeft, new Vector2(206, -36), 150, RightKeys, showKeys);
+        var right = Round(hud, "Right Button", ControlArt.Right, "D", Steer, Anchors.BottomLeft, new Vector2(206, -36), 150, RightKeys, showKeys);
         Hold(right, input, nameof(MobileInput.LR_Control), 1f, 0f);
         input.leftButton = left.Owner;
         input.rightButton = right.Owner;
-        TiltGauge.Build(scene, t, input);
+        TiltGauge.Build(scene, hud.Transform, input);
 
-        var gas = Round(scene, t, "Throttle Button", ControlArt.Throttle, "W", Throttle, Anchors.BottomRight, new Vector2(-36, -36), 164, ThrottleKeys, showKeys);
+        var gas = Round(hud, "Throttle Button", ControlArt.Throttle, "W", Throttle, Anchors.BottomRight, new Vector2(-36, -36), 164, ThrottleKeys, showKeys);
         Hold(gas, input, nameof(MobileInput.SetAccel), 1f, 0f);
-        var brake = Round(scene, t, "Brake Button", ControlArt.Brake, "S", Brake, Anchors.BottomRight, new Vector2(-220, -36), 140, BrakeKeys, showKeys);
+        var brake = Round(hud, "Brake Button", ControlArt.Brake, "S", Brake, Anchors.BottomRight, new Vector2(-220, -36), 140, BrakeKeys, showKeys);
         Hold(brake, input, nameof(MobileInput.SetBrake), 1f, 0f);
-        var handBrake = Round(scene, t, "Hand Brake Button", null, "SPACE", HandBrake, Anchors.BottomRight, new Vector2(-235, -196), 110, HandBrakeKeys, showKeys, glyph: "P");
+        var handBrake = Round(hud, "Hand Brake Button", null, "SPACE", HandBrake, Anchors.BottomRight, new Vector2(-235, -196), 110, HandBrakeKeys, showKeys, glyph: "P");
         Hold(handBrake, input, nameof(MobileInput.SetEbrake), 1f, 0f);
-        var boost = Round(scene, t, "Boost Button", ControlArt.Boost, "SHIFT", Boost, Anchors.BottomRight, new Vector2(-56, -220), 124, BoostKeys, showKeys);
+        var boost = Round(hud, "Boost Button", ControlArt.Boost, "SHIFT", Boost, Anchors.BottomRight, new Vector2(-56, -220), 124, BoostKeys, showKeys);
         Hold(boost, input, nameof(MobileInput.SetBoost), true, false);
 
-        var repair = Round(scene, t, "Repair Button", ControlArt.Repair, "R", Tool, Anchors.TopRight, new Vector2(-124, 24), 84, RepairKeys, showKeys);
+        var repair = Round(hud, "Repair Button", ControlArt.Repair, "R", Tool, Anchors.TopRight, new Vector2(-124, 24), 84, RepairKeys, showKeys);
         repair.Click.Add(input, nameof(MobileInput.RepairCar));
 
         SpeedEffects(scene, canvas);
@@ -86,27 +86,22 @@ public static class DrivingControls
     /// A round control: a rim in its colour, a dark glassy face that fills with the colour while held, the icon,
     /// and on the desktop the key that holds it.
     /// </summary>
-    static Button Round(Scene scene, Transform parent, string name, Picture? icon, string key, Color colour, Vector2 anchor, Vector2 position, float size,
+    static Button Round(SceneObject parent, string name, Picture? icon, string key, Color colour, Vector2 anchor, Vector2 position, float size,
         Key[] keys, bool showKeys, string? glyph = null)
     {
-        var rim = DrivingHud.Panel(scene, parent, name, anchor, position, new Vector2(size), colour with { A = 0.85f }, size / 2);
-        rim.Shadow = true;
-        var face = DrivingHud.Panel(scene, rim.Transform, "Face", Anchors.Center, Vector2.Zero, new Vector2(size - 10), Idle, (size - 10) / 2);
-        face.RaycastTarget = false;
+        var rim = UiKit.Panel(parent, name, anchor, position, new Vector2(size), colour with { A = 0.85f }, size / 2, shadow: true, raycast: true);
+        var face = UiKit.Panel(rim.Owner, "Face", Anchors.Center, Vector2.Zero, new Vector2(size - 10), Idle, (size - 10) / 2);
         float iconSize = size * 0.56f;
         var iconAt = new Vector2(0, showKeys && size >= 100 ? -size * 0.06f : 0);
         if (icon != null)
         {
-            var picture = DrivingHud.Panel(scene, rim.Transform, "Icon", Anchors.Center, iconAt, new Vector2(iconSize), Color.White, 0);
-            picture.Picture = icon;
-            picture.RaycastTarget = false;
+            UiKit.Panel(rim.Owner, "Icon", Anchors.Center, iconAt, new Vector2(iconSize), Color.White).Picture = icon;
         }
         else if (glyph != null)
-            DrivingHud.Label(scene, rim.Transform, "Icon", glyph, iconSize * 0.85f, Anchors.Center, iconAt, new Vector2(iconSize), TextAlignment.Center);
+            UiKit.Label(rim.Owner, "Icon", glyph, iconSize * 0.85f, Anchors.Center, iconAt, new Vector2(iconSize));
         if (showKeys && size >= 100)
         {
-            var hint = DrivingHud.Label(scene, rim.Transform, "Key", key, 15, Anchors.Bottom, new Vector2(0, -size * 0.1f), new Vector2(size, 20), TextAlignment.Center);
-            hint.Color = new Color(1, 1, 1, 0.7f);
+            UiKit.Label(rim.Owner, "Key", key, 15, Anchors.Bottom, new Vector2(0, -size * 0.1f), new Vector2(size, 20), new Color(1, 1, 1, 0.7f));
         }
         var button = rim.Owner.Add<Button>(b => { b.PressScale = 0.92f; b.Keys.AddRange(keys); });
         rim.Owner.Add<ControlLight>(l => { l.face = face; l.lit = colour with { A = 0.9f }; l.idle = Idle; });

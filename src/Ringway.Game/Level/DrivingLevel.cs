@@ -5,6 +5,7 @@ using Ringway.Engine.Ui;
 using Ringway.Game.Content;
 using Ringway.Game.Hazards;
 using Ringway.Game.Level.Authoring;
+using Ringway.Game.Ui.Kit;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Level;
@@ -34,7 +35,7 @@ public static class DrivingLevel
 
         canvas.Tag = CanvasTag;
         var spawner = canvas.Add<VehicleMenu>(m => m.vehicles.AddRange(PlayerCars.Names));
-        DrivingHud.Build(scene, hud, spawner);
+        DrivingHud.Build(hud, spawner);
         DrivingControls.Build(scene, canvas, hud, pausePanel);
         scene.Create("Car Settings").Add<CarSettings>();
 
@@ -54,7 +55,7 @@ public static class DrivingLevel
         if (scene.Engine.Services.Get<EditSession>() != null)
         {
             scene.Create("Back To Editor").Add<BackToEditor>();
-            DrivingHud.Label(scene, hud.Transform, "Editor Hint", "F5: back to the editor", 20, Anchors.TopLeft, new Vector2(28, 76), new Vector2(320, 30), TextAlignment.Left);
+            UiKit.Label(hud, "Editor Hint", "F5: back to the editor", 20, Anchors.TopLeft, new Vector2(28, 76), new Vector2(320, 30), alignment: TextAlignment.Left);
         }
         return spawner;
     }

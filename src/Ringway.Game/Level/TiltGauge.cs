@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
+using Ringway.Game.Ui.Kit;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Level;
@@ -22,17 +23,12 @@ public sealed class TiltGauge : Behaviour
     {
         var holder = scene.Create("Tilt Gauge", hud);
         holder.Add<RectTransform>().Place(Anchors.BottomLeft, new Vector2(36, -60), new Vector2(330, 96));
-        var back = DrivingHud.Panel(scene, holder.Transform, "Tilt Panel", Anchors.Center, Vector2.Zero, new Vector2(330, 96), new Color(0.05f, 0.07f, 0.1f, 0.5f), 24);
-        back.RaycastTarget = false;
+        var back = UiKit.Panel(holder, "Tilt Panel", Anchors.Center, Vector2.Zero, new Vector2(330, 96), new Color(0.05f, 0.07f, 0.1f, 0.5f), 24);
         bool desk = scene.Engine.Platform is RuntimePlatform.Desktop or RuntimePlatform.Editor;
-        DrivingHud.Label(scene, back.Transform, "Tilt Label", desk ? "TILT TO STEER  (A / D)" : "TILT TO STEER", 20, Anchors.Top, new Vector2(0, 10), new Vector2(300, 26), TextAlignment.Center);
-        var track = DrivingHud.Panel(scene, back.Transform, "Tilt Track", Anchors.Bottom, new Vector2(0, -22), new Vector2(300, 12), new Color(1, 1, 1, 0.25f), 6);
-        track.RaycastTarget = false;
-        var centre = DrivingHud.Panel(scene, track.Transform, "Tilt Centre", Anchors.Center, Vector2.Zero, new Vector2(3, 22), new Color(1, 1, 1, 0.6f), 1);
-        centre.RaycastTarget = false;
-        var dot = DrivingHud.Panel(scene, track.Transform, "Tilt Marker", Anchors.Center, Vector2.Zero, new Vector2(30, 30), Color.FromHex("46DCFF"), 15);
-        dot.RaycastTarget = false;
-        dot.Shadow = true;
+        UiKit.Label(back.Owner, "Tilt Label", desk ? "TILT TO STEER  (A / D)" : "TILT TO STEER", 20, Anchors.Top, new Vector2(0, 10), new Vector2(300, 26));
+        var track = UiKit.Panel(back.Owner, "Tilt Track", Anchors.Bottom, new Vector2(0, -22), new Vector2(300, 12), new Color(1, 1, 1, 0.25f), 6).Owner;
+        UiKit.Panel(track, "Tilt Centre", Anchors.Center, Vector2.Zero, new Vector2(3, 22), new Color(1, 1, 1, 0.6f), 1);
+        var dot = UiKit.Panel(track, "Tilt Marker", Anchors.Center, Vector2.Zero, new Vector2(30, 30), Color.FromHex("46DCFF"), 15, shadow: true);
         holder.Add<TiltGauge>(g => { g.panel = back.Owner; g.marker = dot.Owner.Get<RectTransform>(); });
         back.Owner.SetActive(false);
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
 using Ringway.Game.Scenes;
+using Ringway.Game.Ui.Kit;
 
 namespace Ringway.Game.Level;
 
@@ -20,9 +21,8 @@ public static class TimerScreens
 
     public static timeLevel Build(Scene scene, SceneObject canvas, SceneObject hud, TimerData timer, Button? pauseButton)
     {
-        var badge = DrivingHud.Panel(scene, hud.Transform, "Timer", Anchors.Top, new Vector2(0, 100), new Vector2(190, 70), new Color(0.05f, 0.07f, 0.1f, 0.55f), 35);
-        badge.RaycastTarget = false;
-        var text = DrivingHud.Label(scene, hud.Transform, "Timer Text", "", 46, Anchors.Top, new Vector2(0, 104), new Vector2(300, 62), TextAlignment.Center);
+        var badge = UiKit.Panel(hud, "Timer", Anchors.Top, new Vector2(0, 100), new Vector2(190, 70), new Color(0.05f, 0.07f, 0.1f, 0.55f), 35);
+        var text = UiKit.Label(hud, "Timer Text", "", 46, Anchors.Top, new Vector2(0, 104), new Vector2(300, 62));
         badge.Owner.SetActive(false);
 
         string seconds = timeLevel.RemainingText(timer.seconds);
@@ -44,14 +44,14 @@ public static class TimerScreens
         });
 
         var card = welcome.Transform.Find("Card")!;
-        var start = CardButton(scene, card, "Start Button", "START", Go, new Vector2(0, -30), new Vector2(300, 84), [Key.Enter, Key.GamepadA]);
+        var start = CardButton(card, "Start Button", "START", Go, new Vector2(0, -30), new Vector2(300, 84), [Key.Enter, Key.GamepadA]);
         start.Click.Add(clock, nameof(timeLevel.isLevelStarted), true);
 
         var panel = timeUp.Add<TimeUpPanel>();
         var upCard = timeUp.Transform.Find("Card")!;
-        CardButton(scene, upCard, "Time Up Home Button", "HOME", Blue, new Vector2(-130, -30), new Vector2(230, 80), [Key.Escape, Key.GamepadB])
+        CardButton(upCard, "Time Up Home Button", "HOME", Blue, new Vector2(-130, -30), new Vector2(230, 80), [Key.Escape, Key.GamepadB])
             .Click.Add(panel, nameof(TimeUpPanel.Home));
-        CardButton(scene, upCard, "Retry Button", "RETRY", Go, new Vector2(130, -30), new Vector2(230, 80), [Key.Enter, Key.GamepadA])
+        CardButton(upCard, "Retry Button", "RETRY", Go, new Vector2(130, -30), new Vector2(230, 80), [Key.Enter, Key.GamepadA])
             .Click.Add(panel, nameof(TimeUpPanel.Retry));
 
         welcome.SetActive(false);
@@ -65,21 +65,17 @@ public static class TimerScreens
         var root = scene.Create(name, canvas.Transform);
         root.Add<RectTransform>().Stretch();
         root.Add<Image>(i => i.Color = Dim);
-        var card = DrivingHud.Panel(scene, root.Transform, "Card", Anchors.Center, Vector2.Zero, new Vector2(640, 380), Card, 28);
-        card.Shadow = true;
-        DrivingHud.Label(scene, card.Transform, "Title", title, 58, Anchors.Top, new Vector2(0, 28), new Vector2(600, 70), TextAlignment.Center).Color = Gold;
-        DrivingHud.Label(scene, card.Transform, "Line", line, 34, Anchors.Top, new Vector2(0, 112), new Vector2(600, 44), TextAlignment.Center);
-        var n = DrivingHud.Label(scene, card.Transform, "Note", note, 22, Anchors.Top, new Vector2(0, 164), new Vector2(600, 30), TextAlignment.Center);
-        n.Color = new Color(1, 1, 1, 0.75f);
-        n.Bold = false;
+        var card = UiKit.Panel(root, "Card", Anchors.Center, Vector2.Zero, new Vector2(640, 380), Card, 28, shadow: true, raycast: true).Owner;
+        UiKit.Label(card, "Title", title, 58, Anchors.Top, new Vector2(0, 28), new Vector2(600, 70), Gold);
+        UiKit.Label(card, "Line", line, 34, Anchors.Top, new Vector2(0, 112), new Vector2(600, 44));
+        UiKit.Label(card, "Note", note, 22, Anchors.Top, new Vector2(0, 164), new Vector2(600, 30), new Color(1, 1, 1, 0.75f), bold: false);
         return root;
     }
 
-    static Button CardButton(Scene scene, Transform card, string name, string label, Color colour, Vector2 position, Vector2 size, Key[] keys)
+    static Button CardButton(Transform card, string name, string label, Color colour, Vector2 position, Vector2 size, Key[] keys)
     {
-        var face = DrivingHud.Panel(scene, card, name, Anchors.Bottom, position, size, colour, size.Y / 2);
-        face.Shadow = true;
-        DrivingHud.Label(scene, face.Transform, "Label", label, 36, Anchors.Center, Vector2.Zero, size, TextAlignment.Center);
+        var face = UiKit.Panel(card.Owner, name, Anchors.Bottom, position, size, colour, size.Y / 2, shadow: true, raycast: true);
+        UiKit.Label(face.Owner, "Label", label, 36, Anchors.Center, Vector2.Zero, size);
         return face.Owner.Add<Button>(b => b.Keys.AddRange(keys));
     }
 }

@@ -3,6 +3,7 @@ using Ringway.Engine;
 using Ringway.Engine.Rendering;
 using Ringway.Engine.Ui;
 using Ringway.Game.Hazards;
+using Ringway.Game.Ui.Kit;
 
 namespace Ringway.Game.Level.Authoring;
 
@@ -77,8 +78,7 @@ public static class LevelEditor
         var canvas = scene.Create("Editor Canvas");
         canvas.Add<Canvas>();
         var height = new Vector2(0, 21.5f * CourseEditor.Keys.Length + 4);
-        var panel = DrivingHud.Panel(scene, canvas.Transform, "Editor Keys", Anchors.TopLeft, new Vector2(16, 16), height + new Vector2(650, 24), new Color(0, 0, 0, 0.5f), 12);
-        panel.RaycastTarget = false;
+        var panel = UiKit.Panel(canvas, "Editor Keys", Anchors.TopLeft, new Vector2(16, 16), height + new Vector2(650, 24), new Color(0, 0, 0, 0.5f), 12);
         var keys = Text(scene, panel.Transform, "Keys Text", 18, Anchors.TopLeft, new Vector2(14, 12), height + new Vector2(140, 0));
         keys.Value = string.Join("\n", CourseEditor.Keys.Select(k => k.Keys));
         keys.Bold = true;

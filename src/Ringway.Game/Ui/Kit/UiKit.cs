@@ -44,6 +44,11 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>A painted widget placed in its parent: a panel, a bar, a control's face.</summary>
+    public static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+                              float cornerRadius = 0, bool shadow = false, bool raycast = false) =>
+        Paint(Node(parent, name, anchor, position, size), color, cornerRadius, shadow, raycast);
+
     public static Image Paint(SceneObject obj, Color color, float cornerRadius = 0, bool shadow = false, bool raycast = false) =>
         obj.Add<Image>(i => { i.Color = color; i.CornerRadius = cornerRadius; i.Shadow = shadow; i.RaycastTarget = raycast; });
 
