@@ -168,9 +168,12 @@ public sealed class BoxCollider : Collider
     private protected override RigidBodyShape CreatePrimitive(Vector3 scale) => new BoxShape(_size * scale);
 }
 
-public sealed class SphereCollider : Collider
+/// <summary>A collider with a radius: the sphere and the capsule.</summary>
+public abstract class RoundCollider : Collider
 {
     [Copied] float _radius = 0.5f;
+
+    private protected RoundCollider() { }
 
     public float Radius
     {
@@ -182,33 +185,24 @@ public sealed class SphereCollider : Collider
             ShapeChanged();
         }
     }
+}
 
+public sealed class SphereCollider : RoundCollider
+{
     internal override void GetLocalBounds(out Vector3 center, out Vector3 extents)
     {
         center = Center;
-        extents = new Vector3(_radius);
+        extents = new Vector3(Radius);
     }
 
     // A sphere stays round under uneven scale: the largest axis counts.
-    private protected override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+    private protected override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 }
 
 /// <summary>A capsule along the object's local Y axis; <see cref="Height"/> is end to end, caps included.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    [Copied] float _radius = 0.5f;
     [Copied] float _height = 2f;
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            PhysicsChecks.Positive(value, this, nameof(Radius));
-            _radius = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>End to end; a height below twice the radius gives a sphere.</summary>
     public float Height
@@ -225,12 +219,12 @@ public sealed class CapsuleCollider : Collider
     internal override void GetLocalBounds(out Vector3 center, out Vector3 extents)
     {
         center = Center;
-        extents = new Vector3(_radius, MathF.Max(_height * 0.5f, _radius), _radius);
+        extents = new Vector3(Radius, MathF.Max(_height * 0.5f, Radius), Radius);
     }
 
     private protected override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
-        var radius = _radius * MathF.Max(scale.X, scale.Z);
+        var radius = Radius * MathF.Max(scale.X, scale.Z);
         var height = _height * scale.Y;
         return new CapsuleShape(radius, MathF.Max(0f, height - 2f * radius));
     }
