@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
-using Ringway.Game.Scenes;
+using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;
 
 namespace Ringway.Game.Level;
@@ -83,15 +83,7 @@ public static class TimerScreens
 /// <summary>The time-up pop-up's buttons: back to the main menu, or the same level again.</summary>
 public sealed class TimeUpPanel : Behaviour
 {
-    public void Home()
-    {
-        Time.TimeScale = 1;
-        Scenes.Load(SceneCatalog.MainMenuName);
-    }
+    public void Home() => PanelExits.Home(Engine);
 
-    public void Retry()
-    {
-        Time.TimeScale = 1;
-        Scenes.Load(Scenes.ActiveBuildIndex);
-    }
+    public void Retry() => PanelExits.Restart(Engine);
 }

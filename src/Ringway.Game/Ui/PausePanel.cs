@@ -1,6 +1,5 @@
 using Ringway.Engine;
 using Ringway.Engine.Audio;
-using Ringway.Game.Scenes;
 using Ringway.Game.State;
 
 namespace Ringway.Game.Ui;
@@ -34,15 +33,13 @@ public sealed class PausePanel : Behaviour
     public void Restart()
     {
         Click();
-        Time.TimeScale = 1f;
-        Scenes.Load(Scenes.ActiveBuildIndex);
+        PanelExits.Restart(Engine);
     }
 
     public void Home()
     {
         Click();
-        Time.TimeScale = 1f;
-        Scenes.Load(SceneCatalog.MainMenuName);
+        PanelExits.Home(Engine);
     }
 
     /// <summary>Turning sound on clicks (so it is heard); turning it off is silent.</summary>

@@ -1,5 +1,4 @@
 using Ringway.Engine;
-using Ringway.Game.Scenes;
 
 namespace Ringway.Game.Ui;
 
@@ -13,24 +12,15 @@ public sealed class WinPopUp : Behaviour
 
     protected override void OnStart() => CasheAds();
 
-    public void LevelScreen()
-    {
-        Time.TimeScale = 1f;
-        Scenes.Load(SceneCatalog.LevelSelectionName);
-    }
+    public void LevelScreen() => PanelExits.LevelScreen(Engine);
 
     public void Restart()
     {
         CasheAds();
-        Time.TimeScale = 1f;
-        Scenes.Load(Scenes.ActiveBuildIndex);
+        PanelExits.Restart(Engine);
     }
 
-    public void Home()
-    {
-        Time.TimeScale = 1f;
-        Scenes.Load(SceneCatalog.MainMenuName);
-    }
+    public void Home() => PanelExits.Home(Engine);
 
     public void ShowVideoAds() => AdHooks.Send(Engine, AdHooks.ShowVideo);
     public void showad() => AdHooks.Send(Engine, AdHooks.ShowAds);
