@@ -53,10 +53,7 @@ public static class DrivingUi
         var panel = UiKit.Fill(canvas, "Pause Panel");
         var pausePanel = panel.Add<PausePanel>();
         panel.Add<AudioSource>(a => a.Clip = Sounds.Click);
-        UiKit.Overlay(panel, "Pause Dim");
-
-        var card = UiKit.Card(panel, "Pause Card", new Vector2(560, 624));
-        UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
+        var card = UiKit.PopUpCard(panel, "Pause", new Vector2(560, 624));
         UiKit.Label(card, "Pause Title", "PAUSED", 56, Anchors.Top, new Vector2(0, 28), new Vector2(480, 70), pivot: Anchors.Top);
 
         var size = new Vector2(400, 78);
@@ -86,10 +83,7 @@ public static class DrivingUi
         var holder = UiKit.Fill(canvas, WinPopUp.HolderName);
         var panel = UiKit.Fill(holder, "Win Panel");
         var win = panel.Add<WinPopUp>();
-        UiKit.Overlay(panel, "Win Dim");
-
-        var card = UiKit.Card(panel, "Win Card", new Vector2(640, 480));
-        UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
+        var card = UiKit.PopUpCard(panel, "Win", new Vector2(640, 480));
         UiKit.Label(card, "Win Title", "LEVEL COMPLETE!", 58, Anchors.Top, new Vector2(0, 30), new Vector2(600, 70), Palette.Gold, pivot: Anchors.Top);
         UiKit.Label(card, "Win Level", "LEVEL " + level, 30, Anchors.Top, new Vector2(0, 104), new Vector2(600, 40), Palette.TextSoft, pivot: Anchors.Top);
 

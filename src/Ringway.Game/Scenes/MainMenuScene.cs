@@ -152,9 +152,7 @@ public static class MainMenuScene
     static SceneObject ModePanel(SceneObject canvas, MainMenu menu)
     {
         var panel = UiKit.Fill(canvas, "Mode Panel");
-        UiKit.Overlay(panel, "Mode Dim");
-        var card = UiKit.Card(panel, "Mode Card", new Vector2(780, 540));
-        UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
+        var card = UiKit.PopUpCard(panel, "Mode", new Vector2(780, 540));
         UiKit.Label(card, "Mode Title", "CHOOSE A MODE", 50, Anchors.Top, new Vector2(0, 28), new Vector2(560, 64), pivot: Anchors.Top);
         var back = UiKit.Button(card, "Mode Back Button", "BACK", Palette.Slate, Anchors.TopLeft, new Vector2(22, 22), new Vector2(128, 58), 24);
         back.Click.Add(menu, nameof(MainMenu.Back));
@@ -178,9 +176,7 @@ public static class MainMenuScene
     static SceneObject SettingsPanel(SceneObject canvas, MainMenu menu)
     {
         var panel = UiKit.Fill(canvas, "Settings Panel");
-        UiKit.Overlay(panel, "Settings Dim");
-        var card = UiKit.Card(panel, "Settings Card", new Vector2(620, 540));
-        UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
+        var card = UiKit.PopUpCard(panel, "Settings", new Vector2(620, 540));
         UiKit.Label(card, "Settings Title", "SETTINGS", 50, Anchors.Top, new Vector2(0, 28), new Vector2(400, 64), pivot: Anchors.Top);
         var close = UiKit.Button(card, "Close Settings Button", "X", Palette.Red, Anchors.TopRight, new Vector2(-22, 22), new Vector2(64, 64), 32);
         close.Click.Add(menu, nameof(MainMenu.CloseSettPanel));
@@ -217,9 +213,7 @@ public static class MainMenuScene
         // Active in the scene, so the prompt's own check runs at its creation; the menu decides at its start whether it stays.
         var panel = UiKit.Fill(canvas, "Rate Panel");
         var rate = panel.Add<RateUsManager>(r => r.click = Sounds.Click);
-        UiKit.Overlay(panel, "Rate Dim");
-        var card = UiKit.Card(panel, "Rate Card", new Vector2(660, 500));
-        UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
+        var card = UiKit.PopUpCard(panel, "Rate", new Vector2(660, 500));
         UiKit.Label(card, "Rate Title", "ENJOYING RINGWAY?", 48, Anchors.Top, new Vector2(0, 28), new Vector2(620, 64), pivot: Anchors.Top);
         UiKit.Label(card, "Rate Text", "A rating in the store helps other drivers find the game.", 26, Anchors.Top, new Vector2(0, 98), new Vector2(580, 70),
                     Palette.TextSoft, bold: false, pivot: Anchors.Top).Wrap = true;

@@ -44,9 +44,7 @@ public static class SplashScene
 
         var popup = UiKit.Fill(canvas, ConsentName);
         popup.Add<ConscentPopup>(c => { c.splash = splash; c.kovManager = kovManager; });
-        UiKit.Overlay(popup, "Consent Dim");
-        var card = UiKit.Card(popup, "Consent Card", new Vector2(720, 470));
-        UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
+        var card = UiKit.PopUpCard(popup, "Consent", new Vector2(720, 470));
         UiKit.Label(card, "Consent Title", "BEFORE YOU PLAY", 46, Anchors.Top, new Vector2(0, 30), new Vector2(640, 60), pivot: Anchors.Top);
         var body = UiKit.Label(card, "Consent Text",
             "Ringway is free because it shows ads. Our ad partners may use data from this device to choose the ads you see, " +

@@ -88,6 +88,18 @@ public static class UiKit
         return card;
     }
 
+    /// <summary>
+    /// The body of a pop-up on <paramref name="panel"/>: the dim "<paramref name="name"/> Dim" and the card
+    /// "<paramref name="name"/> Card", which pops in each time the panel shows. Returns the card.
+    /// </summary>
+    public static SceneObject PopUpCard(SceneObject panel, string name, Vector2 size)
+    {
+        Overlay(panel, name + " Dim");
+        var card = Card(panel, name + " Card", size);
+        UiAnimations.PlayOnShow(card, UiAnimations.Popup, UiAnimations.PopIn);
+        return card;
+    }
+
     public static Text Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box,
                              Color? color = null, bool bold = true, TextAlignment alignment = TextAlignment.Center, Vector2? pivot = null)
     {
