@@ -41,25 +41,20 @@ public sealed class LevelScreen : Behaviour
         AdsManager.instance.ShowInterstitial();
     }
 
-    public void Next()
-    {
-        Click();
-        anim?.SetInteger(PageParameter, 2);
-        for (int i = 0; i < PageSize && i + PageSize < buttons.Count; i++)
-        {
-            buttons[i].SetActive(false);
-            buttons[i + PageSize].SetActive(true);
-        }
-    }
+    public void Next() => ShowPage(2);
 
-    public void Previous()
+    public void Previous() => ShowPage(1);
+
+    /// <summary>Shows page 1 or 2 of the level tiles and hides the other page.</summary>
+    void ShowPage(int page)
     {
         Click();
-        anim?.SetInteger(PageParameter, 1);
+        anim?.SetInteger(PageParameter, page);
+        bool second = page == 2;
         for (int i = 0; i < PageSize && i + PageSize < buttons.Count; i++)
         {
-            buttons[i].SetActive(true);
-            buttons[i + PageSize].SetActive(false);
+            buttons[i].SetActive(!second);
+            buttons[i + PageSize].SetActive(second);
         }
     }
 
