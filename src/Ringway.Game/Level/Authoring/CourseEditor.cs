@@ -4,6 +4,7 @@ using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Engine.Rendering;
 using Ringway.Engine.Ui;
+using Ringway.Game.Ui.Kit;
 
 namespace Ringway.Game.Level.Authoring;
 
@@ -329,7 +330,7 @@ public sealed class CourseEditor : Behaviour
         float scale = canvas?.ScaleFor(screen) ?? 1f;
         for (int i = 0; i < Math.Max(n, _labels.Count); i++)
         {
-            if (i >= _labels.Count) _labels.Add(LevelEditor.Text(Owner.Scene!, labels, "Marker Label", 22, Anchors.TopLeft, Vector2.Zero, new Vector2(60, 30)));
+            if (i >= _labels.Count) _labels.Add(UiKit.Label(labels.Owner, "Marker Label", "", 22, Anchors.TopLeft, Vector2.Zero, new Vector2(60, 30), bold: false, alignment: TextAlignment.TopLeft));
             var label = _labels[i];
             var at = i < n ? view!.WorldToScreenPoint(Markers.GetChild(i).Position + Vector3.UnitY * 1.3f, screen) : default;
             bool shown = i < n && at.Z > view!.Near;

@@ -79,14 +79,12 @@ public static class LevelEditor
         canvas.Add<Canvas>();
         var height = new Vector2(0, 21.5f * CourseEditor.Keys.Length + 4);
         var panel = UiKit.Panel(canvas, "Editor Keys", Anchors.TopLeft, new Vector2(16, 16), height + new Vector2(650, 24), new Color(0, 0, 0, 0.5f), 12);
-        var keys = Text(scene, panel.Transform, "Keys Text", 18, Anchors.TopLeft, new Vector2(14, 12), height + new Vector2(140, 0));
-        keys.Value = string.Join("\n", CourseEditor.Keys.Select(k => k.Keys));
-        keys.Bold = true;
-        keys.Color = theme.Accent;
-        var actions = Text(scene, panel.Transform, "Actions Text", 18, Anchors.TopLeft, new Vector2(150, 12), height + new Vector2(490, 0));
-        actions.Value = string.Join("\n", CourseEditor.Keys.Select(k => k.Action));
-        var status = Text(scene, canvas.Transform, "Editor Status", 20, Anchors.BottomLeft, new Vector2(16, -16), new Vector2(1240, 90));
-        status.Alignment = TextAlignment.BottomLeft;
+        UiKit.Label(panel.Owner, "Keys Text", string.Join("\n", CourseEditor.Keys.Select(k => k.Keys)), 18, Anchors.TopLeft, new Vector2(14, 12),
+                    height + new Vector2(140, 0), theme.Accent, alignment: TextAlignment.TopLeft);
+        UiKit.Label(panel.Owner, "Actions Text", string.Join("\n", CourseEditor.Keys.Select(k => k.Action)), 18, Anchors.TopLeft, new Vector2(150, 12),
+                    height + new Vector2(490, 0), bold: false, alignment: TextAlignment.TopLeft);
+        var status = UiKit.Label(canvas, "Editor Status", "", 20, Anchors.BottomLeft, new Vector2(16, -16), new Vector2(1240, 90),
+                                 bold: false, alignment: TextAlignment.BottomLeft);
         var labels = scene.Create("Marker Labels", canvas.Transform);
         labels.Add<RectTransform>().Stretch();
 
@@ -101,13 +99,6 @@ public static class LevelEditor
             e.keysPanel = panel.Owner;
             e.lineColor = theme.Accent;
         });
-    }
-
-    internal static Text Text(Scene scene, Transform parent, string name, float size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var obj = scene.Create(name, parent);
-        obj.Add<RectTransform>().Place(anchor, position, box);
-        return obj.Add<Text>(t => { t.Size = size; t.Alignment = TextAlignment.TopLeft; t.Shadow = true; });
     }
 }
 
