@@ -208,14 +208,20 @@ public sealed class Scene
     /// <summary>Destroys one component now: its disable and destroy hooks run and it leaves its object.</summary>
     internal void DestroyComponent(Component c)
     {
-        DeactivateComponent(c);
-        var created = c.State.HasFlag(ComponentState.Created);
-        c.State |= ComponentState.Destroyed;
-        if (created) Engine.Invoke(c, static x => x.OnDestroyed(), "destroy");
+        RunLastHooks(c);
         Engine.Routines.StopAllOf(c);
         Engine.Scheduler.Cancel(c, null);
         c.Owner.ComponentList.Remove(c);
         _needsCompaction = true;
+    }
+
+    /// <summary>Marks a component destroyed after its disable hook, and runs its destroy hook if it was ever created.</summary>
+    void RunLastHooks(Component c)
+    {
+        DeactivateComponent(c);
+        var created = c.State.HasFlag(ComponentState.Created);
+        c.State |= ComponentState.Destroyed;
+        if (created) Engine.Invoke(c, static x => x.OnDestroyed(), "destroy");
     }
 
     /// <summary>Destroys a tree now: disable and destroy hooks, then it leaves the scene.</summary>
@@ -223,13 +229,7 @@ public sealed class Scene
     {
         if (obj.IsDestroyed) return;
         for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyTree(obj.Transform.GetChild(i).Owner);
-        foreach (var c in obj.ComponentList)
-        {
-            DeactivateComponent(c);
-            var created = c.State.HasFlag(ComponentState.Created);
-            c.State |= ComponentState.Destroyed;
-            if (created) Engine.Invoke(c, static x => x.OnDestroyed(), "destroy");
-        }
+        foreach (var c in obj.ComponentList) RunLastHooks(c);
         Engine.Routines.StopAllOn(obj);
         Engine.Scheduler.CancelAllOn(obj);
         obj.IsDestroyed = true;
