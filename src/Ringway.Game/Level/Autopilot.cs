@@ -5,23 +5,65 @@ using Ringway.Vehicles;
 namespace Ringway.Game.Level;
 
 /// <summary>
-/// Drives the player's car through the current ring with the inputs a player has: throttle, brake and steering.
-/// Tests and benchmarks use it to prove a course can be driven; `--autopilot` turns it on.
+/// Drives the player's car through the ring course with the inputs a player has: throttle, brake and steering.
+/// It follows the straight line from the last ring passed to the current one, as a level author lays a course
+/// out, brakes ahead of a ring where the course turns sharply, waits for a moving hazard to clear its path, and
+/// puts the car back at the last ring it passed on its wheels when it is stuck, on its back or has fallen off. Tests and benchmarks use it to prove
+/// a course can be driven; `--autopilot` turns it on. Every choice of input is made in <see cref="Decide"/>.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    public float FullSteerAngle = 28f;
-    public float CorneringSpeed = 16f;
+    /// <summary>How far ahead along the line the car aims, metres, plus <see cref="LookAheadPerSpeed"/> seconds of travel.</summary>
+    public float LookAhead = 6f;
+    public float LookAheadPerSpeed = 0.3f;
+    /// <summary>Angle to the aim point, degrees, that takes full steering.</summary>
+    public float FullSteerAngle = 25f;
+    /// <summary>Seconds of the aim angle's rate of change added to it: damps the weave about the line.</summary>
+    public float SteerDamping = 0.4f;
+    /// <summary>Sideways room, metres, the car may use to make the turn at a ring; sets how slow it takes a corner.</summary>
+    public float CornerRoom = 12f;
+    /// <summary>Sideways grip asked of the tyres in a corner, m/s².</summary>
+    public float CornerGrip = 9f;
+    /// <summary>Deceleration counted on when braking for a corner, m/s².</summary>
+    public float BrakingDeceleration = 7f;
     public float StuckSeconds = 3f;
+    /// <summary>Metres below the course's line at which the car counts as fallen off.</summary>
+    public float FallDepth = 4f;
+
+    /// <summary>How many times the car has been put back on the course.</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>The inputs chosen for one physics step.</summary>
+    public readonly record struct Controls(float Throttle, float Brake, float Steer, float HandBrake = 0f);
+
+    /// <summary>Physics steps between looks at the hazards ahead.</summary>
+    public int HazardCheckInterval = 4;
+    /// <summary>Full-throttle acceleration counted on when timing a hazard, m/s², falling with speed.</summary>
+    public float StartAcceleration = 5.5f;
+    public float HazardBraking = 7f;
+    /// <summary>Seconds it waits for a hazard before it drives on regardless, for a while, as an impatient player would.</summary>
+    public float Patience = 6f;
+    public float PushOnSeconds = 2f;
 
     VehicleMenu? _spawner;
     LevelManager? _course;
-    float _stuck;
+    float _stuck, _fallen;
+    float _lastAngle = float.NaN;
+    int _passed = -1;
+    Vector3 _retryPosition;
+    Vector3 _retryFacing = Vector3.UnitZ;
+    bool _hasRetry;
+    HazardForesight? _hazards;
+    int _sinceHazardCheck;
+    bool _waiting;
+    float _waited, _pushOn;
+    (VehicleController? Car, (Vector3 Centre, Vector3 Half) Shape) _body;
 
     protected override void OnStart()
     {
         _spawner = Engine.FindFirst<VehicleMenu>();
         _course = Engine.FindFirst<LevelManager>();
+        _hazards = Owner.Scene is { } scene ? HazardForesight.Gather(scene) : null;
     }
 
     protected override void OnPhysicsStep()
@@ -30,48 +72,146 @@ public sealed class Autopilot : Behaviour
         if (car == null) return;
         if (car.Owner.Get<KeyboardDriver>() is { Enabled: true } keys) keys.Enabled = false;
 
-        var target = Engine.FindWithTag("PickUp");
-        if (target == null) { car.SetThrottle(0); car.SetBrake(1); return; }
+        NoteRingPass(car);
+        var controls = Decide(car);
+        car.SetThrottle(controls.Throttle);
+        car.SetBrake(controls.Brake);
+        car.SetSteer(controls.Steer);
+        car.SetHandBrake(controls.HandBrake);
 
-        var goal = target.Transform.Root.Position;
-        var toGoal = goal - car.Transform.Position;
-        var flat = new Vector3(toGoal.X, 0, toGoal.Z);
-        var forward = car.Transform.Forward;
-        forward = new Vector3(forward.X, 0, forward.Z);
-        float angle = 0;
-        if (flat.LengthSquared() > 0.01f && forward.LengthSquared() > 0.01f)
-        {
-            var f = Vector3.Normalize(forward);
-            var d = Vector3.Normalize(flat);
-            // Left-handed, Y up: a positive cross Y means the goal is to the right.
-            angle = MathF.Atan2(Vector3.Cross(f, d).Y, Vector3.Dot(f, d)) * (180f / MathF.PI);
-        }
-        car.SetSteer(Math.Clamp(angle / FullSteerAngle, -1f, 1f));
-
-        bool sharp = MathF.Abs(angle) > 50f;
-        bool fast = car.Speed > CorneringSpeed;
-        car.SetThrottle(sharp && fast ? 0f : MathF.Abs(angle) > 90f ? 0.5f : 1f);
-        car.SetBrake(sharp && fast ? 0.6f : 0f);
-        car.SetHandBrake(0f);
-
-        _stuck = car.Speed < 1.5f ? _stuck + Time.FixedStep : 0f;
-        var upright = Vector3.Dot(car.Transform.Up, Vector3.UnitY);
-        if (_stuck > StuckSeconds || (upright < 0.2f && car.Speed < 3f) || car.Transform.Position.Y < -10f)
-        {
-            Recover(car, goal);
-            _stuck = 0;
-        }
+        if (NeedsRecovery(car)) Recover(car);
     }
 
-    /// <summary>Back to the last ring passed, facing the next one, as a player would retry a missed jump.</summary>
-    void Recover(VehicleController car, Vector3 goal)
+    /// <summary>The throttle, brake and steering for this step.</summary>
+    Controls Decide(VehicleController car)
     {
-        if (_course != null && _course.collectedRings > 0 && _course.collectedRings <= _course.ringPosition.Count)
+        var position = car.Transform.Position;
+        // Without a course (free driving, the first run) it cruises in a wide circle, so the scene gets driven.
+        if (_course == null || _course.ringPosition.Count < 2) return new Controls(0.6f, 0f, 0.35f);
+        int current = _course.collectedRings;
+        var rings = _course.ringPosition;
+        if (current >= rings.Count) return new Controls(0f, 1f, 0f);
+
+        var goal = rings[current];
+        var from = current > 0 ? rings[current - 1] : position;
+        var line = Flat(goal - from);
+        float length = line.Length();
+        var along = length > 0.01f ? line / length : Flat(car.Transform.Forward);
+        // Aim at a point ahead of the car on the line; near the ring the aim runs on into the next leg, less so
+        // the sharper the turn there, so the car starts the turn early without cutting past the ring.
+        float s = Vector3.Dot(Flat(position - from), along);
+        float ahead = LookAhead + LookAheadPerSpeed * car.Speed;
+        var aim = from + along * Math.Clamp(s + ahead, 0f, length);
+        if (s + ahead > length && current + 1 < rings.Count && Flat(rings[current + 1] - goal) is var next && next.LengthSquared() > 0.01f)
         {
-            var from = _course.ringPosition[_course.collectedRings - 1];
-            var facing = goal - from;
-            car.PlaceAt(from + Vector3.UnitY * 0.5f, VehicleWorld.Facing(new Vector3(facing.X, 0, facing.Z)));
+            next = Vector3.Normalize(next);
+            aim += next * (s + ahead - length) * MathF.Max(0f, Vector3.Dot(next, along));
         }
+        float angle = HeadingTo(car, aim);
+        // The angle's rate of change damps the steering, so the car settles on the line instead of weaving about it.
+        float rate = float.IsNaN(_lastAngle) ? 0f : Math.Clamp((angle - _lastAngle) / Time.FixedStep, -200f, 200f);
+        _lastAngle = angle;
+        float steer = Math.Clamp((angle + SteerDamping * rate) / FullSteerAngle, -1f, 1f);
+
+        float speed = car.Speed;
+        float limit = CornerSpeed(rings, current);
+        float toGoal = Flat(goal - position).Length();
+        bool overCorner = speed > limit && toGoal < (speed * speed - limit * limit) / (2 * BrakingDeceleration) + speed * 0.3f;
+        // Facing away from where it must go, it slows so the turn stays on the road.
+        bool turning = MathF.Abs(angle) > 50f && speed > 12f;
+        if (WaitForHazard(car))
+            // Stopped, it holds on the hand brake: the foot brake would back it up.
+            return speed < 1.5f ? new Controls(0f, 0f, steer, 1f) : new Controls(0f, 1f, steer);
+        if (overCorner || turning) return new Controls(0f, 0.7f, steer);
+        return new Controls(MathF.Abs(angle) > 90f ? 0.5f : 1f, 0f, steer);
+    }
+
+    /// <summary>
+    /// Whether to hold back for a moving hazard: driving on would meet one, and braking would not, or would meet
+    /// it later. Looked at every few steps; the answer holds in between.
+    /// </summary>
+    bool WaitForHazard(VehicleController car)
+    {
+        _waited = _waiting ? _waited + Time.FixedStep : 0f;
+        if (_waited > Patience) _pushOn = PushOnSeconds;
+        if (_pushOn > 0) _pushOn -= Time.FixedStep;
+        if (_hazards == null || _hazards.MoverCount == 0 || car.GroundedWheels < 2 || _pushOn > 0) return _waiting = false;
+        if (++_sinceHazardCheck < HazardCheckInterval) return _waiting;
+        _sinceHazardCheck = 0;
+        var heading = car.ForwardSpeed > 3f ? Flat(car.Body.Velocity) : Flat(car.Transform.Forward);
+        if (heading.LengthSquared() < 0.01f) return _waiting = false;
+        heading = Vector3.Normalize(heading);
+        var position = car.Transform.Position;
+        float speed = MathF.Max(0f, car.ForwardSpeed);
+        if (_body.Car != car) _body = (car, HazardForesight.BodyOf(car.Owner));
+        float go = _hazards.FirstContact(_body.Shape, position, heading, speed, v => MathF.Max(1.5f, StartAcceleration - v / 8f), 45f);
+        if (float.IsPositiveInfinity(go)) return _waiting = false;
+        float stop = _hazards.FirstContact(_body.Shape, position, heading, speed, _ => -HazardBraking, 45f);
+        return _waiting = stop > go;
+    }
+
+    /// <summary>The speed at which the car can pass ring <paramref name="index"/> and still make the turn to the next one.</summary>
+    float CornerSpeed(List<Vector3> rings, int index)
+    {
+        if (index == 0 || index + 1 >= rings.Count) return float.MaxValue;
+        var inward = Flat(rings[index] - rings[index - 1]);
+        var outward = Flat(rings[index + 1] - rings[index]);
+        if (inward.LengthSquared() < 0.01f || outward.LengthSquared() < 0.01f) return float.MaxValue;
+        float cos = Vector3.Dot(Vector3.Normalize(inward), Vector3.Normalize(outward));
+        if (cos > 0.94f) return float.MaxValue; // under 20 degrees: no need to slow
+        // The car turns on an arc whose radius fits the room: room = r (1 − cos θ).
+        float radius = CornerRoom / MathF.Max(0.05f, 1f - cos);
+        return MathF.Sqrt(CornerGrip * radius);
+    }
+
+    /// <summary>On each ring passed with the car on its wheels, keep the place to retry from.</summary>
+    void NoteRingPass(VehicleController car)
+    {
+        if (_course == null || _course.collectedRings == _passed) return;
+        _passed = _course.collectedRings;
+        if (car.GroundedWheels < 3) return;
+        _retryPosition = car.Transform.Position + Vector3.UnitY * 0.3f;
+        var next = _passed < _course.ringPosition.Count ? _course.ringPosition[_passed] : _retryPosition + car.Transform.Forward;
+        _retryFacing = Flat(next - _retryPosition);
+        _hasRetry = true;
+    }
+
+    bool NeedsRecovery(VehicleController car)
+    {
+        float dt = Time.FixedStep;
+        // Waiting for a hazard is not being stuck.
+        _stuck = car.Speed < 1.5f && !_waiting ? _stuck + dt : 0f;
+        var position = car.Transform.Position;
+        bool below = position.Y < -10f;
+        if (_course != null && _course.collectedRings is var k && k > 0 && k < _course.ringPosition.Count)
+            below |= position.Y < MathF.Min(_course.ringPosition[k - 1].Y, _course.ringPosition[k].Y) - FallDepth;
+        _fallen = below ? _fallen + dt : 0f;
+        bool upsideDown = Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.2f && car.Speed < 3f;
+        return _stuck > StuckSeconds || upsideDown || _fallen > 0.5f;
+    }
+
+    /// <summary>Back to the last ring passed on the ground, facing the next one, as a player would retry a missed jump.</summary>
+    void Recover(VehicleController car)
+    {
+        Recoveries++;
+        _stuck = 0;
+        _fallen = 0;
+        if (_hasRetry && _retryFacing.LengthSquared() > 0.01f) car.PlaceAt(_retryPosition, VehicleWorld.Facing(_retryFacing));
         else car.Owner.Get<VehicleDebug>()?.Repair();
     }
+
+    /// <summary>Degrees from the car's heading to a point, positive to the right.</summary>
+    static float HeadingTo(VehicleController car, Vector3 point)
+    {
+        // At speed the car goes where it is moving, which a slide takes away from where it points.
+        var forward = car.ForwardSpeed > 5f ? Flat(car.Body.Velocity) : Flat(car.Transform.Forward);
+        var to = Flat(point - car.Transform.Position);
+        if (forward.LengthSquared() < 0.01f || to.LengthSquared() < 0.01f) return 0f;
+        forward = Vector3.Normalize(forward);
+        to = Vector3.Normalize(to);
+        // Left-handed, Y up: a positive cross Y means the point is to the right.
+        return MathF.Atan2(Vector3.Cross(forward, to).Y, Vector3.Dot(forward, to)) * (180f / MathF.PI);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
