@@ -6,8 +6,8 @@ namespace Ringway.Game.Level;
 
 /// <summary>
 /// Drives the player's car through the ring course with the inputs a player has: throttle, brake and steering.
-/// It follows the straight line from the last ring passed to the current one, as a level author lays a course
-/// out, brakes ahead of a ring where the course turns sharply, waits for a moving hazard to clear its path, and
+/// It follows a smooth line through the rings in order (<see cref="CoursePath"/>), brakes in time for the bends
+/// of that line, waits for a moving hazard to clear its path, and
 /// puts the car back at the last ring it passed on its wheels when it is stuck, on its back or has fallen off. Tests and benchmarks use it to prove
 /// a course can be driven; `--autopilot` turns it on. Every choice of input is made in <see cref="Decide"/>.
 /// </summary>
@@ -20,11 +20,9 @@ public sealed class Autopilot : Behaviour
     public float FullSteerAngle = 25f;
     /// <summary>Seconds of the aim angle's rate of change added to it: damps the weave about the line.</summary>
     public float SteerDamping = 0.4f;
-    /// <summary>Sideways room, metres, the car may use to make the turn at a ring; sets how slow it takes a corner.</summary>
-    public float CornerRoom = 12f;
     /// <summary>Sideways grip asked of the tyres in a corner, m/s².</summary>
     public float CornerGrip = 9f;
-    /// <summary>Deceleration counted on when braking for a corner, m/s².</summary>
+    /// <summary>Deceleration counted on when braking for a bend, m/s².</summary>
     public float BrakingDeceleration = 7f;
     public float StuckSeconds = 3f;
     /// <summary>Metres below the course's line at which the car counts as fallen off.</summary>
@@ -34,7 +32,7 @@ public sealed class Autopilot : Behaviour
     public int Recoveries { get; private set; }
 
     /// <summary>The inputs chosen for one physics step.</summary>
-    public readonly record struct Controls(float Throttle, float Brake, float Steer, float HandBrake = 0f);
+    public readonly record struct Controls(float Throttle, float Brake, float Steer, float HandBrake = 0f, float Pitch = 0f);
 
     /// <summary>Physics steps between looks at the hazards ahead.</summary>
     public int HazardCheckInterval = 4;
@@ -54,6 +52,7 @@ public sealed class Autopilot : Behaviour
     Vector3 _retryFacing = Vector3.UnitZ;
     bool _hasRetry;
     HazardForesight? _hazards;
+    CoursePath? _path;
     int _sinceHazardCheck;
     bool _waiting;
     float _waited, _pushOn;
@@ -64,6 +63,7 @@ public sealed class Autopilot : Behaviour
         _spawner = Engine.FindFirst<VehicleMenu>();
         _course = Engine.FindFirst<LevelManager>();
         _hazards = Owner.Scene is { } scene ? HazardForesight.Gather(scene) : null;
+        if (_course != null && _course.ringPosition.Count >= 2) _path = new CoursePath(_course.ringPosition);
     }
 
     protected override void OnPhysicsStep()
@@ -78,6 +78,8 @@ public sealed class Autopilot : Behaviour
         car.SetBrake(controls.Brake);
         car.SetSteer(controls.Steer);
         car.SetHandBrake(controls.HandBrake);
+        car.SetPitch(controls.Pitch);
+        car.SetYaw(0f);
 
         if (NeedsRecovery(car)) Recover(car);
     }
@@ -87,43 +89,63 @@ public sealed class Autopilot : Behaviour
     {
         var position = car.Transform.Position;
         // Without a course (free driving, the first run) it cruises in a wide circle, so the scene gets driven.
-        if (_course == null || _course.ringPosition.Count < 2) return new Controls(0.6f, 0f, 0.35f);
+        if (_course == null || _path == null || _path.Count < 2) return new Controls(0.6f, 0f, 0.35f);
         int current = _course.collectedRings;
         var rings = _course.ringPosition;
         if (current >= rings.Count) return new Controls(0f, 1f, 0f);
 
+        // In the air the steering would roll the car: hands off it, and keep the nose level for the landing.
+        if (car.IsAirborne) return new Controls(1f, 0f, 0f, 0f, LevelInAir(car));
+
+        float speed = car.Speed;
+        float at = _path.Locate(position, current);
+        float ahead = LookAhead + LookAheadPerSpeed * speed;
+        var aim = _path.PointAt(at + ahead);
+        // Gone past the ring without passing through it: turn back for it.
         var goal = rings[current];
-        var from = current > 0 ? rings[current - 1] : position;
-        var line = Flat(goal - from);
-        float length = line.Length();
-        var along = length > 0.01f ? line / length : Flat(car.Transform.Forward);
-        // Aim at a point ahead of the car on the line; near the ring the aim runs on into the next leg, less so
-        // the sharper the turn there, so the car starts the turn early without cutting past the ring.
-        float s = Vector3.Dot(Flat(position - from), along);
-        float ahead = LookAhead + LookAheadPerSpeed * car.Speed;
-        var aim = from + along * Math.Clamp(s + ahead, 0f, length);
-        if (s + ahead > length && current + 1 < rings.Count && Flat(rings[current + 1] - goal) is var next && next.LengthSquared() > 0.01f)
-        {
-            next = Vector3.Normalize(next);
-            aim += next * (s + ahead - length) * MathF.Max(0f, Vector3.Dot(next, along));
-        }
+        float ringAt = _path.RingDistance(current);
+        if (at >= ringAt - 0.5f && Vector3.Dot(Flat(position - goal), _path.DirectionAt(ringAt)) > 3f) aim = goal;
+
         float angle = HeadingTo(car, aim);
         // The angle's rate of change damps the steering, so the car settles on the line instead of weaving about it.
         float rate = float.IsNaN(_lastAngle) ? 0f : Math.Clamp((angle - _lastAngle) / Time.FixedStep, -200f, 200f);
         _lastAngle = angle;
         float steer = Math.Clamp((angle + SteerDamping * rate) / FullSteerAngle, -1f, 1f);
 
-        float speed = car.Speed;
-        float limit = CornerSpeed(rings, current);
-        float toGoal = Flat(goal - position).Length();
-        bool overCorner = speed > limit && toGoal < (speed * speed - limit * limit) / (2 * BrakingDeceleration) + speed * 0.3f;
-        // Facing away from where it must go, it slows so the turn stays on the road.
-        bool turning = MathF.Abs(angle) > 50f && speed > 12f;
         if (WaitForHazard(car))
             // Stopped, it holds on the hand brake: the foot brake would back it up.
             return speed < 1.5f ? new Controls(0f, 0f, steer, 1f) : new Controls(0f, 1f, steer);
-        if (overCorner || turning) return new Controls(0f, 0.7f, steer);
+        // Facing away from where it must go, it slows so the turn stays on the road.
+        bool turning = MathF.Abs(angle) > 50f && speed > 12f;
+        if (turning || speed > SafeSpeed(at, speed)) return new Controls(0f, 0.8f, steer);
         return new Controls(MathF.Abs(angle) > 90f ? 0.5f : 1f, 0f, steer);
+    }
+
+    /// <summary>Pitch input that brings the nose level: positive drops it.</summary>
+    static float LevelInAir(VehicleController car)
+    {
+        var t = car.Transform;
+        float noseDown = MathF.Atan2(-t.Forward.Y, MathF.Max(0.05f, t.Up.Y));
+        float pitchRate = t.InverseTransformDirection(car.Body.AngularVelocity).X;
+        return Math.Clamp(-(2.5f * noseDown + 0.6f * pitchRate), -1f, 1f);
+    }
+
+    /// <summary>
+    /// The fastest the car may go here and still brake in time for every bend ahead within its braking distance,
+    /// taking each bend no faster than the tyres' sideways grip allows.
+    /// </summary>
+    float SafeSpeed(float at, float speed)
+    {
+        float reach = speed * speed / (2 * BrakingDeceleration) + speed * 0.3f + 4f;
+        float safe = float.MaxValue;
+        for (float d = 0; d <= reach; d += 2f)
+        {
+            float bend = _path!.CurvatureAt(at + d);
+            if (bend < 1e-4f) continue;
+            float corner = MathF.Sqrt(CornerGrip / bend);
+            safe = MathF.Min(safe, MathF.Sqrt(corner * corner + 2 * BrakingDeceleration * MathF.Max(0f, d - speed * 0.3f)));
+        }
+        return safe;
     }
 
     /// <summary>
@@ -148,20 +170,6 @@ public sealed class Autopilot : Behaviour
         if (float.IsPositiveInfinity(go)) return _waiting = false;
         float stop = _hazards.FirstContact(_body.Shape, position, heading, speed, _ => -HazardBraking, 45f);
         return _waiting = stop > go;
-    }
-
-    /// <summary>The speed at which the car can pass ring <paramref name="index"/> and still make the turn to the next one.</summary>
-    float CornerSpeed(List<Vector3> rings, int index)
-    {
-        if (index == 0 || index + 1 >= rings.Count) return float.MaxValue;
-        var inward = Flat(rings[index] - rings[index - 1]);
-        var outward = Flat(rings[index + 1] - rings[index]);
-        if (inward.LengthSquared() < 0.01f || outward.LengthSquared() < 0.01f) return float.MaxValue;
-        float cos = Vector3.Dot(Vector3.Normalize(inward), Vector3.Normalize(outward));
-        if (cos > 0.94f) return float.MaxValue; // under 20 degrees: no need to slow
-        // The car turns on an arc whose radius fits the room: room = r (1 − cos θ).
-        float radius = CornerRoom / MathF.Max(0.05f, 1f - cos);
-        return MathF.Sqrt(CornerGrip * radius);
     }
 
     /// <summary>On each ring passed with the car on its wheels, keep the place to retry from.</summary>
