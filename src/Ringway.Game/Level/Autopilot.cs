@@ -7,7 +7,7 @@ namespace Ringway.Game.Level;
 /// <summary>
 /// Drives the player's car through the ring course with the inputs a player has: throttle, brake and steering.
 /// It follows a smooth line through the rings in order (<see cref="CoursePath"/>), brakes in time for the bends
-/// of that line, waits for a moving hazard to clear its path, and
+/// of that line, times the moving hazards ahead by slowing or waiting for them, and
 /// puts the car back at the last ring it passed on its wheels when it is stuck, on its back or has fallen off. Tests and benchmarks use it to prove
 /// a course can be driven; `--autopilot` turns it on. Every choice of input is made in <see cref="Decide"/>.
 /// </summary>
@@ -36,7 +36,7 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Physics steps between looks at the hazards ahead.</summary>
     public int HazardCheckInterval = 4;
-    /// <summary>Full-throttle acceleration counted on when timing a hazard, m/s², falling with speed.</summary>
+    /// <summary>Full-throttle acceleration from a standstill first counted on when timing a hazard, m/s²; it falls with speed and is then learnt from the car.</summary>
     public float StartAcceleration = 5.5f;
     public float HazardBraking = 7f;
     /// <summary>Seconds it waits for a hazard before it drives on regardless, for a while, as an impatient player would.</summary>
@@ -54,8 +54,10 @@ public sealed class Autopilot : Behaviour
     HazardForesight? _hazards;
     CoursePath? _path;
     int _sinceHazardCheck;
-    bool _waiting;
+    float _pace = float.PositiveInfinity;
     float _waited, _pushOn;
+    float _pull = float.NaN, _lastSpeed;
+    bool _fullThrottle;
     (VehicleController? Car, (Vector3 Centre, Vector3 Half) Shape) _body;
 
     protected override void OnStart()
@@ -73,7 +75,9 @@ public sealed class Autopilot : Behaviour
         if (car.Owner.Get<KeyboardDriver>() is { Enabled: true } keys) keys.Enabled = false;
 
         NoteRingPass(car);
+        LearnPull(car);
         var controls = Decide(car);
+        _fullThrottle = controls.Throttle >= 1f && controls.Brake == 0f;
         car.SetThrottle(controls.Throttle);
         car.SetBrake(controls.Brake);
         car.SetSteer(controls.Steer);
@@ -112,13 +116,33 @@ public sealed class Autopilot : Behaviour
         _lastAngle = angle;
         float steer = Math.Clamp((angle + SteerDamping * rate) / FullSteerAngle, -1f, 1f);
 
-        if (WaitForHazard(car))
+        float pace = HazardPace(car);
+        if (pace < float.PositiveInfinity)
+        {
             // Stopped, it holds on the hand brake: the foot brake would back it up.
-            return speed < 1.5f ? new Controls(0f, 0f, steer, 1f) : new Controls(0f, 1f, steer);
+            if (pace == 0f && speed < 1.5f) return new Controls(0f, 0f, steer, 1f);
+            if (speed > pace + 0.5f) return new Controls(0f, 1f, steer);
+            return new Controls(speed < pace - 0.5f ? 1f : 0.3f, 0f, steer);
+        }
         // Facing away from where it must go, it slows so the turn stays on the road.
         bool turning = MathF.Abs(angle) > 50f && speed > 12f;
         if (turning || speed > SafeSpeed(at, speed)) return new Controls(0f, 0.8f, steer);
         return new Controls(MathF.Abs(angle) > 90f ? 0.5f : 1f, 0f, steer);
+    }
+
+    /// <summary>
+    /// Learns how hard this car pulls at full throttle on the ground, as a standstill acceleration that falls by
+    /// an eighth of the speed, so hazards are timed with the car it really drives.
+    /// </summary>
+    void LearnPull(VehicleController car)
+    {
+        float speed = car.ForwardSpeed;
+        if (_fullThrottle && car.GroundedWheels == 4 && speed > 2f && speed < 40f)
+        {
+            float sample = (speed - _lastSpeed) / Time.FixedStep + speed / 8f;
+            if (sample > 1f && sample < 15f) _pull = float.IsNaN(_pull) ? sample : _pull + 0.02f * (sample - _pull);
+        }
+        _lastSpeed = speed;
     }
 
     /// <summary>Pitch input that brings the nose level: positive drops it.</summary>
@@ -149,27 +173,46 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// Whether to hold back for a moving hazard: driving on would meet one, and braking would not, or would meet
-    /// it later. Looked at every few steps; the answer holds in between.
+    /// The speed to hold for the moving hazards ahead, or infinity to drive on freely: the fastest of a few
+    /// paces (full throttle, steady cruising speeds, stopping) that meets no hazard within the look ahead, or
+    /// when every pace meets one, the pace that meets it latest. Looked at every few steps; the answer holds in
+    /// between. A car that has waited too long drives on regardless for a while, as an impatient player would.
     /// </summary>
-    bool WaitForHazard(VehicleController car)
+    float HazardPace(VehicleController car)
     {
-        _waited = _waiting ? _waited + Time.FixedStep : 0f;
+        _waited = _pace < 3f ? _waited + Time.FixedStep : 0f;
         if (_waited > Patience) _pushOn = PushOnSeconds;
         if (_pushOn > 0) _pushOn -= Time.FixedStep;
-        if (_hazards == null || _hazards.MoverCount == 0 || car.GroundedWheels < 2 || _pushOn > 0) return _waiting = false;
-        if (++_sinceHazardCheck < HazardCheckInterval) return _waiting;
+        if (_hazards == null || _hazards.MoverCount == 0 || car.GroundedWheels < 2 || _pushOn > 0) return _pace = float.PositiveInfinity;
+        if (++_sinceHazardCheck < HazardCheckInterval) return _pace;
         _sinceHazardCheck = 0;
-        var heading = car.ForwardSpeed > 3f ? Flat(car.Body.Velocity) : Flat(car.Transform.Forward);
-        if (heading.LengthSquared() < 0.01f) return _waiting = false;
-        heading = Vector3.Normalize(heading);
+        if (_path == null || _course == null) return _pace = float.PositiveInfinity;
         var position = car.Transform.Position;
         float speed = MathF.Max(0f, car.ForwardSpeed);
         if (_body.Car != car) _body = (car, HazardForesight.BodyOf(car.Owner));
-        float go = _hazards.FirstContact(_body.Shape, position, heading, speed, v => MathF.Max(1.5f, StartAcceleration - v / 8f), 45f);
-        if (float.IsPositiveInfinity(go)) return _waiting = false;
-        float stop = _hazards.FirstContact(_body.Shape, position, heading, speed, _ => -HazardBraking, 45f);
-        return _waiting = stop > go;
+        // The car is foreseen on the course's line, where it steers, at its own height.
+        float at = _path.Locate(position, _course.collectedRings);
+        (Vector3, Vector3) Line(float travelled) => (_path.PointAt(at + travelled) + Vector3.UnitY * position.Y, _path.DirectionAt(at + travelled));
+        float pull = float.IsNaN(_pull) ? StartAcceleration : _pull;
+        float best = 0f, latest = -1f;
+        foreach (var pace in Paces)
+        {
+            float contact = _hazards.FirstContact(_body.Shape, Line, speed, v => PaceAcceleration(v, pace, pull), 45f);
+            if (float.IsPositiveInfinity(contact)) return _pace = pace;
+            if (contact > latest) (latest, best) = (contact, pace);
+        }
+        return _pace = best;
+    }
+
+    /// <summary>Full throttle, then steady speeds, then stopping, in m/s.</summary>
+    static readonly float[] Paces = [float.PositiveInfinity, 20f, 12f, 6f, 0f];
+
+    /// <summary>How the car's speed changes when it keeps to a pace: full pull below it, braking above it.</summary>
+    float PaceAcceleration(float speed, float pace, float pull)
+    {
+        if (speed < pace - 0.5f) return MathF.Max(1.5f, pull - speed / 8f);
+        if (speed > pace + 0.5f) return -HazardBraking;
+        return 0f;
     }
 
     /// <summary>On each ring passed with the car on its wheels, keep the place to retry from.</summary>
@@ -188,7 +231,7 @@ public sealed class Autopilot : Behaviour
     {
         float dt = Time.FixedStep;
         // Waiting for a hazard is not being stuck.
-        _stuck = car.Speed < 1.5f && !_waiting ? _stuck + dt : 0f;
+        _stuck = car.Speed < 1.5f && _pace >= 3f ? _stuck + dt : 0f;
         var position = car.Transform.Position;
         bool below = position.Y < -10f;
         if (_course != null && _course.collectedRings is var k && k > 0 && k < _course.ringPosition.Count)

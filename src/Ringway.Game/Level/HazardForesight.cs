@@ -11,8 +11,11 @@ namespace Ringway.Game.Level;
 /// </summary>
 public sealed class HazardForesight
 {
-    /// <summary>Seconds looked ahead: long enough to cross a hazard from a standstill.</summary>
-    public const float Horizon = 3f;
+    /// <summary>
+    /// Seconds looked ahead: long enough to cross a hazard from a standstill well before it, so a pace that only
+    /// looks safe because it has not reached the hazard yet is not taken for safe.
+    /// </summary>
+    public const float Horizon = 5f;
     const float Step = 0.04f;
     const float Reach = 130f;
     /// <summary>Room kept around the car's body, metres, sideways and lengthways.</summary>
@@ -87,22 +90,24 @@ public sealed class HazardForesight
     }
 
     /// <summary>
-    /// Seconds until a car whose body is <paramref name="body"/> (in its own space), standing level at
-    /// <paramref name="position"/> and moving along the flat unit <paramref name="direction"/> at
+    /// Seconds until a car whose body is <paramref name="body"/> (in its own space), standing level and driving
+    /// along a line (<paramref name="line"/> gives the place and flat unit heading at a distance travelled) at
     /// <paramref name="speed"/>, changing speed by <paramref name="acceleration"/> (kept between 0 and
     /// <paramref name="topSpeed"/>), first touches a moving hazard; infinity when it touches none within the horizon.
     /// </summary>
-    public float FirstContact((Vector3 Centre, Vector3 Half) body, Vector3 position, Vector3 direction, float speed, Func<float, float> acceleration, float topSpeed)
+    public float FirstContact((Vector3 Centre, Vector3 Half) body, Func<float, (Vector3 Position, Vector3 Heading)> line, float speed, Func<float, float> acceleration, float topSpeed)
     {
-        PrepareNear(position, direction);
+        var (start, startHeading) = line(0f);
+        PrepareNear(start, startHeading);
         if (_near.Count == 0) return float.PositiveInfinity;
-        var right = Vector3.Cross(Vector3.UnitY, direction);
         var half = body.Half + new Vector3(Margin, 0.1f, Margin);
-        var centre = position + right * body.Centre.X + Vector3.UnitY * (body.Centre.Y + 0.1f) + direction * body.Centre.Z;
         float travelled = 0;
         for (int i = 0; i * Step <= Horizon; i++)
         {
-            var car = new Box(centre + direction * travelled, right, Vector3.UnitY, direction, half);
+            var (position, heading) = line(travelled);
+            var right = Vector3.Cross(Vector3.UnitY, heading);
+            var centre = position + right * body.Centre.X + Vector3.UnitY * (body.Centre.Y + 0.1f) + heading * body.Centre.Z;
+            var car = new Box(centre, right, Vector3.UnitY, heading, half);
             foreach (var mover in _near)
             {
                 var world = mover.Ahead[i];
