@@ -174,8 +174,7 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>
     /// The speed to hold for the moving hazards ahead, or infinity to drive on freely: the fastest of a few
-    /// paces (full throttle, steady cruising speeds, stopping) that meets no hazard within the look ahead, or
-    /// when every pace meets one, the pace that meets it latest. Looked at every few steps; the answer holds in
+    /// paces (full throttle, steady cruising speeds, stopping) that meets no hazard within the look ahead. Looked at every few steps; the answer holds in
     /// between. A car that has waited too long drives on regardless for a while, as an impatient player would.
     /// </summary>
     float HazardPace(VehicleController car)
@@ -194,14 +193,11 @@ public sealed class Autopilot : Behaviour
         float at = _path.Locate(position, _course.collectedRings);
         (Vector3, Vector3) Line(float travelled) => (_path.PointAt(at + travelled) + Vector3.UnitY * position.Y, _path.DirectionAt(at + travelled));
         float pull = float.IsNaN(_pull) ? StartAcceleration : _pull;
-        float best = 0f, latest = -1f;
         foreach (var pace in Paces)
-        {
-            float contact = _hazards.FirstContact(_body.Shape, Line, speed, v => PaceAcceleration(v, pace, pull), 45f);
-            if (float.IsPositiveInfinity(contact)) return _pace = pace;
-            if (contact > latest) (latest, best) = (contact, pace);
-        }
-        return _pace = best;
+            if (float.IsPositiveInfinity(_hazards.FirstContact(_body.Shape, Line, speed, v => PaceAcceleration(v, pace, pull), 45f)))
+                return _pace = pace;
+        // Caught whatever it does: stopping under a hazard only waits for the blow, so it drives on through.
+        return _pace = float.PositiveInfinity;
     }
 
     /// <summary>Full throttle, then steady speeds, then stopping, in m/s.</summary>

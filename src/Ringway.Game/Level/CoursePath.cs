@@ -4,8 +4,8 @@ namespace Ringway.Game.Level;
 
 /// <summary>
 /// The line a ring course is driven along, seen from above: a smooth curve through every ring in order
-/// (centripetal Catmull-Rom, which never loops or overshoots between rings), kept as points a couple of metres
-/// apart with the distance along the line to each, so that a driver can find itself on it, look ahead on it and
+/// (a cubic Hermite spline whose tangents follow the rings, see <see cref="Tangents"/>), kept as points a couple
+/// of metres apart with the distance along the line to each, so that a driver can find itself on it, look ahead on it and
 /// read how sharply it bends.
 /// </summary>
 public sealed class CoursePath
@@ -20,17 +20,16 @@ public sealed class CoursePath
     {
         if (rings.Count == 0) return;
         var p = rings.Select(r => new Vector2(r.X, r.Z)).ToList();
+        var tangent = Tangents(p);
         Add(p[0]);
         _ringSample.Add(0);
         for (int i = 1; i < p.Count; i++)
         {
             var a = p[i - 1];
             var b = p[i];
-            // The rings beyond each end are mirrored, so the line leaves the first and enters the last straight.
-            var before = i >= 2 ? p[i - 2] : 2 * a - b;
-            var after = i + 1 < p.Count ? p[i + 1] : 2 * b - a;
-            int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / Spacing));
-            for (int s = 1; s <= steps; s++) Add(CatmullRom(before, a, b, after, s / (float)steps));
+            float length = Vector2.Distance(a, b);
+            int steps = Math.Max(1, (int)MathF.Ceiling(length / Spacing));
+            for (int s = 1; s <= steps; s++) Add(Hermite(a, tangent[i - 1] * length, b, tangent[i] * length, s / (float)steps));
             _ringSample.Add(_points.Count - 1);
         }
     }
@@ -122,17 +121,38 @@ public sealed class CoursePath
 
     static Vector3 Flat(Vector2 v) => new(v.X, 0, v.Y);
 
-    /// <summary>Centripetal Catmull-Rom between <paramref name="p1"/> and <paramref name="p2"/>.</summary>
-    static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u)
+    /// <summary>
+    /// The line's direction at each ring: halfway between the legs in and out, so a bend through several rings
+    /// follows the arc they stand on. Where a straight run of rings meets a bend, the ring at the meeting keeps
+    /// the straight's direction, as a road's bend starts and ends tangent to its straights; without this the
+    /// line would swing wide along the whole straight before the bend.
+    /// </summary>
+    static Vector2[] Tangents(List<Vector2> p)
     {
-        static float Knot(float t, Vector2 a, Vector2 b) => t + MathF.Max(1e-3f, MathF.Sqrt(Vector2.Distance(a, b)));
-        float t0 = 0, t1 = Knot(t0, p0, p1), t2 = Knot(t1, p1, p2), t3 = Knot(t2, p2, p3);
-        float t = t1 + (t2 - t1) * u;
-        var a1 = (t1 - t) / (t1 - t0) * p0 + (t - t0) / (t1 - t0) * p1;
-        var a2 = (t2 - t) / (t2 - t1) * p1 + (t - t1) / (t2 - t1) * p2;
-        var a3 = (t3 - t) / (t3 - t2) * p2 + (t - t2) / (t3 - t2) * p3;
-        var b1 = (t2 - t) / (t2 - t0) * a1 + (t - t0) / (t2 - t0) * a2;
-        var b2 = (t3 - t) / (t3 - t1) * a2 + (t - t1) / (t3 - t1) * a3;
-        return (t2 - t) / (t2 - t1) * b1 + (t - t1) / (t2 - t1) * b2;
+        int n = p.Count;
+        var leg = new Vector2[Math.Max(0, n - 1)];
+        for (int i = 0; i + 1 < n; i++) leg[i] = Direction(p[i + 1] - p[i]);
+        bool Straight(int ring) => ring > 0 && ring < n - 1 && Vector2.Dot(leg[ring - 1], leg[ring]) > 0.9998f;
+        var tangent = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            if (n == 1) tangent[i] = Vector2.UnitY;
+            else if (i == 0) tangent[i] = leg[0];
+            else if (i == n - 1) tangent[i] = leg[^1];
+            else if (Straight(i)) tangent[i] = leg[i];
+            else if (Straight(i - 1) && !Straight(i + 1)) tangent[i] = leg[i - 1];
+            else if (Straight(i + 1) && !Straight(i - 1)) tangent[i] = leg[i];
+            else tangent[i] = Direction(leg[i - 1] + leg[i]);
+        }
+        return tangent;
+    }
+
+    static Vector2 Direction(Vector2 v) => v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : Vector2.UnitY;
+
+    /// <summary>Cubic Hermite from <paramref name="a"/> to <paramref name="b"/> with the given end tangents.</summary>
+    static Vector2 Hermite(Vector2 a, Vector2 ta, Vector2 b, Vector2 tb, float u)
+    {
+        float u2 = u * u, u3 = u2 * u;
+        return (2 * u3 - 3 * u2 + 1) * a + (u3 - 2 * u2 + u) * ta + (-2 * u3 + 3 * u2) * b + (u3 - u2) * tb;
     }
 }
