@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
@@ -6,9 +7,44 @@ using Ringway.Vehicles;
 
 namespace Ringway.Bench;
 
-/// <summary>The scenes whose frames are measured: each adds one kind of per-frame work to an otherwise quiet scene.</summary>
+/// <summary>
+/// The engine's own frame: small scenes that each add one kind of per-frame work to an otherwise quiet scene, run
+/// headless at 1/60 s. Each case first runs for a second, so first uses are behind it and the JIT has finished
+/// tiering the frame loop, whose early tiers allocate where the final code does not.
+/// </summary>
 static class FrameCases
 {
+    const int Frames = 20_000;
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
+
+    public static void Run(Report report)
+    {
+        report.Section($"Engine frames, headless at 1/60 s ({Frames} frames after {WarmUp.TotalSeconds:0} s of warm-up; reference: the empty frame)");
+        double empty = 0;
+        foreach (var (name, build) in All)
+        {
+            var (micros, bytes) = Measure(build);
+            if (empty == 0) empty = micros;
+            bool first = ReferenceEquals(name, All[0].Name);
+            report.Add(new Row($"{name}: time, bytes per frame", $"{Row.Micros(micros)}, {Row.Bytes(bytes)}", first ? "" : Row.Micros(empty),
+                first ? "" : Row.Times(micros / empty), first ? "µs, 0 B" : "0 B", bytes == 0 && (!first || micros < 10)));
+        }
+    }
+
+    static (double Micros, double Bytes) Measure(SceneBuilder build)
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register(0, "Bench", build));
+        host.LoadScene(0);
+        for (var warming = Stopwatch.StartNew(); warming.Elapsed < WarmUp;) host.Step(100);
+        if (host.Log.Errors.Any()) throw new InvalidOperationException(string.Join("\n", host.Log.Errors));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        host.Step(Frames);
+        clock.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (clock.Elapsed.TotalMicroseconds / Frames, allocated / (double)Frames);
+    }
+
     public static readonly (string Name, SceneBuilder Build)[] All =
     [
         ("empty frame", _ => { }),
@@ -21,7 +57,7 @@ static class FrameCases
         ("a car circling at full throttle (4 ray-cast wheels, 5 physics steps per 3 frames)", CirclingCar),
     ];
 
-    static void CirclingCar(Scene scene)
+    internal static void CirclingCar(Scene scene)
     {
         scene.Create("Ground").Add<BoxCollider>(c =>
         {

@@ -1,32 +1,49 @@
-using System.Diagnostics;
 using Ringway.Bench;
-using Ringway.Engine;
 
-// Headless frame cost: time and bytes allocated per frame for each case. The warm-up covers first uses and lasts
-// long enough for the JIT to finish tiering the frame loop, whose first tiers allocate where the last does not.
-const int Frames = 20_000;
-var warmUp = TimeSpan.FromSeconds(1);
-
-Console.WriteLine($"Headless frames at 1/60 s, {Frames} measured after {warmUp.TotalSeconds:0.#} s of warm-up (.NET {Environment.Version}, {Environment.ProcessorCount} cores)");
-Console.WriteLine();
-Console.WriteLine("| Case | µs per frame | bytes allocated per frame |");
-Console.WriteLine("|---|---:|---:|");
-foreach (var (name, build) in FrameCases.All)
+// Every speed and memory figure of the game, each beside a reference measured in the same run on the same
+// machine, so that the ratios hold on a noisy machine. `--only engine,physics,level,window` runs some sections;
+// `--readme` writes the table into bench/README.md as the last result.
+var sections = new[] { "engine", "physics", "level", "window" };
+var only = sections;
+bool writeReadme = false;
+for (int i = 0; i < args.Length; i++)
 {
-    var (micros, bytes) = Measure(build);
-    Console.WriteLine($"| {name} | {micros:0.00} | {bytes:0.#} |");
+    switch (args[i])
+    {
+        case "--only" when i + 1 < args.Length:
+            only = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (only.Except(sections).FirstOrDefault() is { } unknown) return Usage($"unknown section '{unknown}'");
+            break;
+        case "--readme": writeReadme = true; break;
+        case BareWindow.Option: return BareWindow.Run(args[(i + 1)..]);
+        default: return Usage($"unknown option '{args[i]}'");
+    }
 }
 
-(double Micros, double Bytes) Measure(SceneBuilder build)
+#if DEBUG
+Console.Error.WriteLine("ringway-bench: this is a Debug build; figures mean something only from `dotnet run -c Release`.");
+#endif
+
+var report = new Report();
+string? graphics = null;
+if (only.Contains("engine")) FrameCases.Run(report);
+if (only.Contains("physics")) PhysicsBench.Run(report);
+if (only.Contains("level")) LevelBench.Run(report);
+if (only.Contains("window")) graphics = WindowBench.Run(report);
+
+var misses = report.Rows.Where(r => r.Met == false).Select(r => r.Figure).ToList();
+var verdict = misses.Count == 0 ? "Every goal is met." : $"Goals not met: {string.Join("; ", misses)}.";
+var table = report.ToMarkdown(Machine.Describe(graphics)) + Environment.NewLine + verdict + Environment.NewLine;
+Console.WriteLine();
+Console.WriteLine(table);
+// The README keeps a whole run only, so its table never mixes runs.
+if (writeReadme && only.Length < sections.Length) Console.Error.WriteLine("ringway-bench: --readme writes only a run of every section; the READMEs were left as they were");
+else if (writeReadme) Readme.Write(table);
+return 0;
+
+static int Usage(string problem)
 {
-    using var host = new HeadlessHost(e => e.Scenes.Register(0, "Bench", build));
-    host.LoadScene(0);
-    for (var warming = Stopwatch.StartNew(); warming.Elapsed < warmUp;) host.Step(100);
-    if (host.Log.Errors.Any()) throw new InvalidOperationException(string.Join("\n", host.Log.Errors));
-    var before = GC.GetAllocatedBytesForCurrentThread();
-    var clock = Stopwatch.StartNew();
-    host.Step(Frames);
-    clock.Stop();
-    var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-    return (clock.Elapsed.TotalMicroseconds / Frames, allocated / (double)Frames);
+    Console.Error.WriteLine($"ringway-bench: {problem}");
+    Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/Ringway.Bench [-- --only engine,physics,level,window] [--readme]");
+    return 2;
 }

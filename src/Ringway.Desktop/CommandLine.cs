@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ringway.Engine;
+using Ringway.Game.Level;
 
 namespace Ringway.Desktop;
 
@@ -10,7 +11,7 @@ public sealed class CommandLine
     public RuntimePlatform Platform { get; private set; } = RuntimePlatform.Desktop;
     public bool Help { get; private set; }
 
-    /// <summary>The scene to start in; null for the first registered one.</summary>
+    /// <summary>The scene to start in; null for the game's own start (the splash).</summary>
     public int? Scene { get; private set; }
 
     /// <summary>Stop after this many frames; null to run until the window closes.</summary>
@@ -26,6 +27,18 @@ public sealed class CommandLine
     /// <summary>Let the autopilot drive in driving scenes.</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>Open this career level in the level editor.</summary>
+    public int? Edit { get; private set; }
+
+    /// <summary>The promotion host to download from; null for the bundled files served on the loopback address.</summary>
+    public string? PromoUrl { get; private set; }
+
+    /// <summary>No promotion host at all: the game runs on what an earlier run cached.</summary>
+    public bool Offline { get; private set; }
+
+    /// <summary>No vsync and no frame cap, and every frame steps 1/60 s of game time, so a benchmark sees the same play at any frame rate.</summary>
+    public bool Uncapped { get; private set; }
+
     public static readonly (string Option, string Text)[] Options =
     [
         ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway)"),
@@ -35,6 +48,10 @@ public sealed class CommandLine
         ("--capture FRAME PATH", "save the window's picture at frame FRAME (1 is the first) to PATH as PNG, then quit"),
         ("--headless", "run without a window at a fixed 60 frames per second of game time; prints a JSON summary at exit"),
         ("--autopilot", "let the autopilot drive the car through the rings"),
+        ("--edit N", "edit career level N's ring course (1 to 16) and save it into its level file"),
+        ("--promo-url URL", "download the promotion files from the host at URL (default: the bundled files, served on 127.0.0.1)"),
+        ("--offline", "download no promotion files; use what an earlier run cached"),
+        ("--uncapped", "for benchmarks: draw as fast as the machine can (no vsync, no 60 fps cap), each frame stepping 1/60 s of game time"),
         ("--help", "show this help"),
     ];
 
@@ -62,9 +79,23 @@ public sealed class CommandLine
                     break;
                 case "--headless": cl.Headless = true; break;
                 case "--autopilot": cl.Autopilot = true; break;
+                case "--edit":
+                    cl.Edit = ParseInt(a, Value(), min: 1);
+                    if (cl.Edit > LevelLibrary.CareerLevels) throw new CommandLineException($"--edit needs a career level from 1 to {LevelLibrary.CareerLevels}, not {cl.Edit}");
+                    break;
+                case "--promo-url":
+                    var url = Value();
+                    if (!Links.IsWebLink(url)) throw new CommandLineException($"--promo-url needs an http or https address, not '{url}'");
+                    cl.PromoUrl = url;
+                    break;
+                case "--offline": cl.Offline = true; break;
+                case "--uncapped": cl.Uncapped = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (cl.Offline && cl.PromoUrl != null) throw new CommandLineException("--offline and --promo-url cannot be used together");
+        if (cl.Edit != null && cl.Headless) throw new CommandLineException("--edit needs the window; it cannot run with --headless");
+        if (cl.Edit != null && cl.Scene != null) throw new CommandLineException("--edit opens the editor's own scene; leave out --scene");
         return cl;
     }
 
@@ -82,6 +113,12 @@ public sealed class CommandLine
         lines.Add("");
         lines.Add("Keys:");
         foreach (var (k, t) in DesktopInput.KeyMap) lines.Add($"  {k,-22} {t}");
+        lines.Add("");
+        lines.Add("Driving keys (they hold the on-screen controls):");
+        foreach (var (k, t) in Ringway.Game.Level.DrivingControls.KeyMap) lines.Add($"  {k,-32} {t}");
+        lines.Add("");
+        lines.Add("Level editor keys (--edit):");
+        foreach (var (k, t) in Ringway.Game.Level.Authoring.CourseEditor.Keys) lines.Add($"  {k,-22} {t}");
         return string.Join(Environment.NewLine, lines);
     }
 }

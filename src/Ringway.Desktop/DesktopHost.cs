@@ -4,6 +4,7 @@ using Raylib_cs;
 using Ringway.Desktop.Rendering;
 using Ringway.Engine;
 using Ringway.Engine.Rendering;
+using Ringway.Game.Platform;
 using Key = Ringway.Engine.Key;
 
 namespace Ringway.Desktop;
@@ -15,11 +16,12 @@ namespace Ringway.Desktop;
 static class DesktopHost
 {
     public const string Title = "Ringway";
+    const float UncappedFrameTime = 1f / 60f;
 
     public static int Run(GameEngine engine, CommandLine options, int startScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(1280, 720, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -28,7 +30,7 @@ static class DesktopHost
         }
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
 
         bool stop = false;
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
@@ -40,6 +42,8 @@ static class DesktopHost
         using (var audio = new DesktopAudio(engine))
         {
             engine.Graphics.Device = scene;
+            var window = new DesktopWindow(engine.Log);
+            engine.Services.Register<IDisplayWindow>(window);
             var input = new DesktopInput();
             engine.Scenes.Load(startScene);
             long frame = 0;
@@ -47,10 +51,10 @@ static class DesktopHost
             while (!stop && !Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 frame++;
-                float dt = Raylib.GetFrameTime();
+                float dt = options.Uncapped ? UncappedFrameTime : Raylib.GetFrameTime();
                 input.Poll(engine.RawInput, dt);
                 engine.Update(dt);
-                if (engine.Input.WasPressed(Key.F11)) ToggleFullscreen(engine);
+                if (engine.Input.WasPressed(Key.F11)) window.SetFullscreen(!window.IsFullscreen);
                 if (Raylib.IsWindowResized()) engine.Log.Info($"Window is now {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}");
 
                 Raylib.BeginDrawing();
@@ -72,12 +76,6 @@ static class DesktopHost
         Raylib.CloseWindow();
         engine.Log.Info("Ringway closed");
         return exitCode;
-    }
-
-    static void ToggleFullscreen(GameEngine engine)
-    {
-        Raylib.ToggleBorderlessWindowed();
-        engine.Log.Info($"Borderless fullscreen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
     /// <summary>Saves what the window shows now (before the buffers swap) as a PNG.</summary>

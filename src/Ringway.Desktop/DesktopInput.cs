@@ -17,12 +17,13 @@ sealed class DesktopInput
     [
         ("Mouse (left button)", "touch: press buttons, drag sliders"),
         ("Left / Right, A / D", "tilt the phone left / right (steering in tilt mode)"),
-        ("I / K", "tilt the phone forward / back"),
+        ("I / J", "tilt the phone forward / back (nose down / up in the air, tilt mode); K is the high-resolution screenshot"),
         ("Gamepad left stick", "tilt, in both directions"),
         ("F11", "borderless fullscreen on / off"),
     ];
 
-    const float MaxRoll = MathF.PI / 2, MaxPitch = MathF.PI / 3, TiltRate = 10f, StickDeadZone = 0.15f;
+    // The emulated phone rests tilted towards the player, as a phone is held to play; forward brings it flat.
+    const float MaxRoll = MathF.PI / 2, RestPitch = 40f * MathF.PI / 180f, MaxPitch = 40f * MathF.PI / 180f, TiltRate = 10f, StickDeadZone = 0.15f;
 
     static readonly (KeyboardKey From, Key To)[] Keyboard = BuildKeyboardMap();
     static readonly (GamepadButton From, Key To)[] PadButtons =
@@ -66,10 +67,14 @@ sealed class DesktopInput
     }
 
     // The mouse is finger 0. A click shorter than a frame still begins this frame and ends on the next.
+    // The other buttons are held keys, and the position is reported with or without a button, for tools.
     void PollMouse(RawInput raw)
     {
         raw.Pointers.Clear();
         var at = Raylib.GetMousePosition();
+        raw.MousePosition = at;
+        if (Raylib.IsMouseButtonDown(MouseButton.Right)) raw.Held.Add(Key.MouseRight);
+        if (Raylib.IsMouseButtonDown(MouseButton.Middle)) raw.Held.Add(Key.MouseMiddle);
         if (_mouseEndPending)
         {
             raw.Pointers.Add(new Pointer(0, at, PointerPhase.Ended));
@@ -94,7 +99,7 @@ sealed class DesktopInput
     {
         var target = new Vector2(
             Axis(raw, Key.Right, Key.D) - Axis(raw, Key.Left, Key.A),
-            Axis(raw, Key.I) - Axis(raw, Key.K));
+            Axis(raw, Key.I) - Axis(raw, Key.J));
         if (Raylib.IsGamepadAvailable(0))
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
@@ -102,9 +107,10 @@ sealed class DesktopInput
         }
         // Ease towards the target as a hand turns a phone; the game also reacts to how fast the tilt changes.
         _tilt += (target - _tilt) * MathF.Min(1f, dt * TiltRate);
-        float roll = _tilt.X * MaxRoll, pitch = _tilt.Y * MaxPitch;
-        // Gravity in the phone's axes (x right, y up the screen, z out of it), lying flat when untilted.
-        raw.Acceleration = new Vector3(MathF.Sin(roll) * MathF.Cos(pitch), -MathF.Sin(pitch), -MathF.Cos(roll) * MathF.Cos(pitch));
+        float roll = _tilt.X * MaxRoll, pitch = RestPitch - _tilt.Y * MaxPitch;
+        // Gravity in the phone's axes (x right, y up the screen, z out of it): the phone is pitched towards the
+        // player by `pitch` (0 is flat), then tipped sideways about its own y axis, so a full tip reads x = 1.
+        raw.Acceleration = new Vector3(MathF.Sin(roll), -MathF.Sin(pitch) * MathF.Cos(roll), -MathF.Cos(pitch) * MathF.Cos(roll));
     }
 
     static float Axis(RawInput raw, params Key[] keys)

@@ -2,8 +2,10 @@ using Ringway.Desktop;
 using Ringway.Desktop.Showroom;
 using Ringway.Engine;
 using Ringway.Game.Ads;
-using Ringway.Game.Content;
 using Ringway.Game.Level;
+using Ringway.Game.Level.Authoring;
+using Ringway.Game.Promo;
+using Ringway.Game.Scenes;
 using Ringway.Services.Analytics;
 
 CommandLine options;
@@ -31,12 +33,19 @@ using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Re
 LocalAnalytics.Install(engine, new AnalyticsOptions());
 AdServices.Install(engine);
 engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
+using var promoHost = PromoContent.Install(engine, options.PromoUrl, options.Offline);
+GameContent.Install(engine);
 ShowroomScene.Register(engine);
-PlayerCars.Register(engine.Resources);
-LevelScenes.Register(engine);
 if (options.Autopilot) engine.Services.Register(new AutopilotRequest());
 
-int start = options.Scene ?? (engine.Scenes.IsRegistered(0) ? 0 : LevelLibrary.FirstCareerScene);
+int start = options.Scene ?? SceneCatalog.StartScene;
+if (options.Edit is int editLevel)
+{
+    var session = new EditSession(editLevel, LevelEditor.FolderFor(editLevel, AppContext.BaseDirectory));
+    LevelEditor.Install(engine, session);
+    engine.Log.Info($"Editing level {editLevel}; the course is saved to {session.File}");
+    start = LevelEditor.BuildIndex;
+}
 if (!engine.Scenes.IsRegistered(start))
 {
     Console.Error.WriteLine($"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", engine.Scenes.BuildIndices)})");

@@ -27,6 +27,9 @@ public sealed class GameProcess : IDisposable
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
 
+    /// <summary>The desktop project's output folder for the configuration these tests were built in.</summary>
+    public static string ProgramFolder => Path.GetDirectoryName(ProgramPath())!;
+
     /// <summary>ringway.dll in the desktop project's output for the configuration these tests were built in.</summary>
     static string ProgramPath()
     {
@@ -39,12 +42,17 @@ public sealed class GameProcess : IDisposable
         return File.Exists(dll) ? dll : throw new FileNotFoundException("the desktop program is not built", dll);
     }
 
+    readonly bool _ownsDataDir;
+
     /// <param name="args">The program's options; "{data}" stands for the data folder.</param>
-    public GameProcess(string args, bool withDisplay = true)
+    /// <param name="dataDir">A data folder that outlives this run, for a later one; a new one, removed on dispose, when null.</param>
+    /// <param name="programFolder">A copy of the program to run instead of the built one.</param>
+    public GameProcess(string args, bool withDisplay = true, string? dataDir = null, string? programFolder = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
+        _ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(ProgramPath());
+        info.ArgumentList.Add(programFolder != null ? Path.Combine(programFolder, "ringway.dll") : ProgramPath());
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a.Replace("{data}", DataDir));
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(DataDir);
@@ -116,6 +124,7 @@ public sealed class GameProcess : IDisposable
     {
         if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); }
         _process.Dispose();
+        if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using StbImageSharp;
 
 namespace Ringway.Desktop.Tests;
@@ -20,7 +21,7 @@ public class WindowTests
     [WindowFact]
     public void A_captured_frame_shows_the_showroom_with_its_sky_ground_and_button()
     {
-        using var game = new GameProcess("--capture 20 {data}/shot.png");
+        using var game = new GameProcess("--scene 100 --capture 20 {data}/shot.png");
         Assert.Equal(0, game.WaitForExit(60));
         var shot = Path.Combine(game.DataDir, "shot.png");
         Assert.True(File.Exists(shot), string.Join("\n", game.Output));
@@ -44,7 +45,7 @@ public class WindowTests
     [WindowFact(needsXdotool: true)]
     public void A_held_click_presses_the_button_a_key_takes_an_off_screen_shot_F11_toggles_fullscreen_and_the_program_quits_cleanly()
     {
-        using var game = new GameProcess("--frames 3600");
+        using var game = new GameProcess("--scene 100 --frames 3600");
         var at = game.WaitForLine("Showroom button at ")["Showroom button at ".Length..].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var window = GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
@@ -74,6 +75,162 @@ public class WindowTests
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal("Ringway closed", game.Output[^1]);
         Assert.Contains("Ringway closed", File.ReadAllText(Path.Combine(game.DataDir, "ringway.log")));
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_fresh_install_clicks_its_way_from_consent_through_the_menu_into_level_1()
+    {
+        using var game = new GameProcess("");
+        game.WaitForLine("Loaded scene 0 ");
+        var window = Window();
+
+        // Until the first-run scene has its level file, the game falls back to the menu at once.
+        Click(window, 0, "Accept Button");
+        game.WaitForLine("Loaded scene 2 ");
+        // The promotion files usually load during the splash; then the menu knows the rate link and asks for a rating first.
+        if (game.Output.TakeWhile(l => !l.StartsWith("Loaded scene 2 ", StringComparison.Ordinal)).Any(l => l.StartsWith("Rate Link https://", StringComparison.Ordinal)))
+            Click(window, 2, "Rate Later Button");
+        Click(window, 2, "Play Button");
+        Click(window, 2, "Career Button");
+        game.WaitForLine("Loaded scene 3 ");
+        Click(window, 3, "1");
+        game.WaitForLine("Loaded scene 5 ");
+
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void The_level_editor_takes_a_marker_placed_and_dragged_with_the_mouse_into_the_level_file_and_plays_it()
+    {
+        // A copy of the program outside the repository edits its own copy of the level file and leaves the sources alone.
+        var copy = Directory.CreateTempSubdirectory("ringway-editor-").FullName;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(GameProcess.ProgramFolder, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(copy, Path.GetRelativePath(GameProcess.ProgramFolder, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            var level = Path.Combine(copy, "Content", "Levels", "level01.json");
+            var before = File.ReadAllText(level);
+
+            using var game = new GameProcess("--edit 1", programFolder: copy);
+            game.WaitForLine($"Editing level 1; the course is saved to {level}");
+            game.WaitForLine("First frame drawn");
+            var window = Window();
+
+            // The middle of the window looks at the road ahead: N puts a marker there, at the end of the course;
+            // a press on it picks it, and moving the mouse to the right drags it across the road.
+            GameProcess.Run("xdotool", $"mousemove --window {window} 640 400");
+            Thread.Sleep(150);
+            GameProcess.Run("xdotool", $"key --window {window} n");
+            game.WaitForLine("Editor: Marker 7 added at ");
+            GameProcess.Run("xdotool", "mousedown 1");
+            foreach (var x in new[] { 660, 700, 740, 780 })
+            {
+                Thread.Sleep(80);
+                GameProcess.Run("xdotool", $"mousemove --window {window} {x} 400");
+            }
+            Thread.Sleep(150);
+            GameProcess.Run("xdotool", "mouseup 1");
+            game.WaitForLine("Editor: Marker 7 moved to ");
+            GameProcess.Run("xdotool", $"key --window {window} p");
+            game.WaitForLine("Editor: SetCheckPoints: the course is now 8 rings");
+            // Control held for a few frames, as a hand holds it: a chord inside one frame can lose the modifier.
+            GameProcess.Run("xdotool", $"keydown --window {window} ctrl");
+            Thread.Sleep(100);
+            GameProcess.Run("xdotool", $"key --window {window} s");
+            Thread.Sleep(100);
+            GameProcess.Run("xdotool", $"keyup --window {window} ctrl");
+            game.WaitForLine("Saved the course of level 1 (8 rings) to ");
+
+            var after = File.ReadAllText(level);
+            string Head(string t) => t[..t.IndexOf("\"rings\"", StringComparison.Ordinal)];
+            string Tail(string t) => t[t.IndexOf("\"pieces\"", StringComparison.Ordinal)..];
+            Assert.Equal(Head(before), Head(after));
+            Assert.Equal(Tail(before), Tail(after));
+            var rings = System.Text.Json.JsonDocument.Parse(after).RootElement.GetProperty("rings").EnumerateArray()
+                .Select(r => r.EnumerateArray().Select(v => v.GetSingle()).ToArray()).ToArray();
+            var oldRings = System.Text.Json.JsonDocument.Parse(before).RootElement.GetProperty("rings").GetArrayLength();
+            Assert.Equal(oldRings + 1, rings.Length);
+            Assert.True(rings[^1][0] > 2, $"the new marker was dragged to the right, to x = {rings[^1][0]}");
+
+            GameProcess.Run("xdotool", $"key --window {window} F5");
+            game.WaitForLine("Loaded scene 5 ");
+            game.Terminate();
+            Assert.Equal(0, game.WaitForExit());
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void After_consent_a_fresh_install_promotes_a_game_from_the_bundled_host_loads_ads_with_its_ids_and_the_next_start_asks_for_a_rating()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ringway-window-promo-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            using (var game = new GameProcess("", dataDir: data))
+            {
+                game.WaitForLine("Promotion host: the bundled files at http://127.0.0.1:");
+                game.WaitForLine("Loaded scene 0 ");
+                Click(Window(), 0, "Accept Button");
+                game.WaitForLine("Loaded scene 2 ");
+                // The menu's panel showed a promoted game from the bundled apps list, and the ad controller asked for the bundled ids.
+                Assert.StartsWith("com.kovgames.", WaitForImpression(data, "MainMenu", 1));
+                Assert.EndsWith("for 'ringway-interstitial-android'", game.WaitForLine("Insterstitial Loaded : "));
+                game.Terminate();
+                Assert.Equal(0, game.WaitForExit());
+            }
+
+            using (var game = new GameProcess("--capture 400 {data}/menu.png", dataDir: data))
+            {
+                Assert.Equal(0, game.WaitForExit(90));
+                Assert.Contains("Rate Link https://play.kovstore.example/store/apps/details?id=com.kovgames.ringwaystunts&hl=en", game.Output);
+                WaitForImpression(data, "MainMenu", 2);
+
+                var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(data, "menu.png")), ColorComponents.RedGreenBlueAlpha);
+                (int R, int G, int B) Pixel((int X, int Y) at, int dx = 0) { int o = (at.Y * image.Width + at.X + dx) * 4; return (image.Data[o], image.Data[o + 1], image.Data[o + 2]); }
+                // The rate card's green button is up, and behind its dim the promotion card shows its green badge.
+                var rate = Pixel(ScreenLayout.CentreOf(2, "Rate Yes Button"), -200);
+                Assert.True(rate.G > rate.R + 80 && rate.G > rate.B + 60, $"the rate panel's green button: {rate}");
+                var badge = Pixel(ScreenLayout.CentreOf(2, "Promo Badge"), -27);
+                Assert.True(badge.G > badge.R + 25 && badge.G > badge.B + 10, $"the promotion card's badge under the dim: {badge}");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Waits for the <paramref name="count"/>th promotion impression on a screen in the attribution file; returns its app id.</summary>
+    static string WaitForImpression(string data, string screen, int count)
+    {
+        var path = Path.Combine(data, Ringway.Services.AttributionService.FileName);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            var shown = (File.Exists(path) ? File.ReadAllLines(path) : [])
+                .Select(l => JsonDocument.Parse(l).RootElement)
+                .Where(l => l.GetProperty("event").GetString() == "impression" && l.GetProperty("parameters").GetProperty("af_sub1").GetString() == screen)
+                .ToList();
+            if (shown.Count >= count) return shown[count - 1].GetProperty("appId").GetString()!;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no {count} impressions on {screen} in {path} within 20 s");
+    }
+
+    static string Window() => GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    static void Click(string window, int scene, string widget)
+    {
+        Thread.Sleep(700); // the pop-up cards grow in over 0.3 s
+        var (x, y) = ScreenLayout.CentreOf(scene, widget);
+        GameProcess.Run("xdotool", $"mousemove --window {window} {x} {y} mousedown 1");
+        Thread.Sleep(150); // a few frames: a press and release inside one frame is lost
+        GameProcess.Run("xdotool", "mouseup 1");
     }
 
     const string DesktopTitle = "Ringway";

@@ -110,6 +110,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_destroyed_at_once_gets_its_last_hooks_now_and_leaves_its_object()
+    {
+        Ticker doomed = null!, kept = null!;
+        using var host = Host(scene =>
+        {
+            doomed = AddTicker(scene, "doomed");
+            kept = doomed.SceneObject.Add<Ticker>(t => { t.Journal = _journal; t.Id = "kept"; });
+        });
+        host.LoadScene(0);
+        var frame = host.Engine.Time.FrameCount;
+
+        SceneObject.DestroyImmediate(doomed);
+
+        Assert.Equal(["doomed.disable", "doomed.destroy"], _journal.Frame(frame).SkipWhile(e => !e.EndsWith(".disable")));
+        Assert.False(doomed.IsAlive());
+        Assert.False(doomed.Routine!.IsRunning);
+        Assert.Equal([kept], doomed.SceneObject.Components);
+        host.Step(2);
+        Assert.DoesNotContain(_journal.Frame(frame + 1).Concat(_journal.Frame(frame + 2)), e => e.StartsWith("doomed."));
+        Assert.Contains("kept.frame", _journal.Frame(frame + 2));
+        SceneObject.DestroyImmediate(doomed); // a second time does nothing
+        Assert.Equal(1, _journal.Count("doomed.destroy"));
+    }
+
+    [Fact]
     public void SendMessage_reaches_every_receiver_and_logs_one_error_line_when_there_is_none()
     {
         Ticker target = null!;

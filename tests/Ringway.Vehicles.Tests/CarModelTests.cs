@@ -5,24 +5,61 @@ namespace Ringway.Vehicles.Tests;
 
 public class CarModelTests
 {
-    [Fact]
-    public void Solid_parts_are_closed_and_wound_outwards_and_the_car_stays_low_poly()
+    static readonly CarLayout Layout = CarLayout.Standard;
+
+    public static TheoryData<BodyStyle> Styles => new(Enum.GetValues<BodyStyle>());
+
+    static CarModel Model(BodyStyle style) => CarModel.For(new VehicleSettings { Style = style }, Layout);
+
+    static Mesh Part(IEnumerable<CarPart> parts, string name) => parts.Single(p => p.Name == name).Mesh;
+
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void Solid_parts_are_closed_and_wound_outwards_and_the_car_stays_low_poly(BodyStyle style)
     {
-        var model = CarModel.For(new VehicleSettings(), CarLayout.Standard);
+        var model = Model(style);
         foreach (var part in model.Body.Concat(model.Wheel))
         {
-            if (part.Name == "Glass") continue; // panes laid on the cabin, not solids
+            if (part.Name is "Glass" or "Stripes" or "Rim") continue; // panels laid on a solid, not solids
             Assert.True(IsClosed(part.Mesh), $"{part.Name} has open edges");
             Assert.True(SignedVolume(part.Mesh) > 0, $"{part.Name} is wound inside out");
         }
         Assert.InRange(model.TriangleCount, 100, 600);
     }
 
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void Wheels_stand_proud_of_the_body_and_roll_where_the_physics_does(BodyStyle style)
+    {
+        var model = Model(style);
+        var tyre = Part(model.Wheel, "Tyre");
+        Assert.Equal(Layout.WheelRadius, tyre.Vertices.Max(v => new Vector2(v.Y, v.Z).Length()), 3);
+        float tyreOuter = Layout.Track * 0.5f + Layout.WheelOutset + tyre.BoundsMax.X;
+        Assert.True(tyreOuter > Layout.BodyWidth * 0.5f + 0.1f, "the tyres are hidden under the body");
+        foreach (var part in model.Body)
+        {
+            Assert.True(part.Mesh.BoundsMax.X <= tyreOuter + 0.001f, $"{part.Name} reaches past the tyres");
+            // Fully squeezed springs bring the ground up to the mount less a wheel radius; the body clears it.
+            Assert.True(part.Mesh.BoundsMin.Y > Layout.MountHeight - Layout.WheelRadius, $"{part.Name} scrapes the ground");
+        }
+    }
+
+    [Fact]
+    public void Lights_and_glass_glow_and_styles_differ_in_shape_and_extras()
+    {
+        var sport = Model(BodyStyle.Sport);
+        Assert.All(sport.Body.Where(p => p.Name is "Head Lights" or "Tail Lights" or "Glass"), p => Assert.True(p.Emissive > 0, $"{p.Name} does not glow"));
+        Assert.Contains(sport.Body, p => p.Name == "Stripes");
+        Assert.DoesNotContain(Model(BodyStyle.Standard).Body, p => p.Name == "Stripes");
+        Assert.True(Part(sport.Body, "Cabin").BoundsMax.Y < Part(Model(BodyStyle.Rugged).Body, "Cabin").BoundsMax.Y, "the sports car is no lower than the rugged one");
+        Assert.NotSame(Part(sport.Body, "Body"), Part(Model(BodyStyle.Standard).Body, "Body"));
+    }
+
     [Fact]
     public void Cars_share_shapes_and_differ_by_colour()
     {
-        var red = CarModel.For(new VehicleSettings { BodyColour = Ringway.Engine.Color.Red }, CarLayout.Standard);
-        var blue = CarModel.For(new VehicleSettings { BodyColour = Ringway.Engine.Color.Blue }, CarLayout.Standard);
+        var red = CarModel.For(new VehicleSettings { BodyColour = Ringway.Engine.Color.Red }, Layout);
+        var blue = CarModel.For(new VehicleSettings { BodyColour = Ringway.Engine.Color.Blue }, Layout);
         Assert.Same(red.Body[0].Mesh, blue.Body[0].Mesh);
         Assert.NotEqual(red.Body[0].Colour, blue.Body[0].Colour);
         Assert.True(red.Body[1].Colour.R < red.Body[0].Colour.R, "the cabin is darker than the body");

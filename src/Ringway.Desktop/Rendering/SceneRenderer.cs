@@ -21,7 +21,9 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
 
     readonly GameEngine _engine;
-    readonly Shader _lit, _sky;
+    readonly Shader _lit, _sky, _blur;
+    readonly int _blurCenter, _blurIntensity, _blurSamples;
+    RenderTexture2D _blurTarget;
     readonly Material _material;
     readonly Dictionary<EngineMesh, (RlMesh Mesh, long LastUsed)> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
@@ -40,6 +42,10 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         _engine = engine;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        _blur = Raylib.LoadShaderFromMemory(null, Shaders.RadialBlurFragment);
+        _blurCenter = Raylib.GetShaderLocation(_blur, "center");
+        _blurIntensity = Raylib.GetShaderLocation(_blur, "intensity");
+        _blurSamples = Raylib.GetShaderLocation(_blur, "samples");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         int L(string n) => Raylib.GetShaderLocation(_lit, n);
@@ -52,12 +58,39 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     public int MaxTargetSize { get; }
 
-    /// <summary>Draws the screen camera's view into the current framebuffer; just the sky when no camera is on.</summary>
+    /// <summary>
+    /// Draws the screen camera's view into the current framebuffer, through its radial blur while that is on; just
+    /// the sky when no camera is on.
+    /// </summary>
     public void DrawScreen(int width, int height)
     {
         var camera = _engine.Graphics.ScreenCamera;
-        if (camera != null) DrawView(camera, width, height);
-        else Raylib.ClearBackground(ToRaylib(_engine.Graphics.Atmosphere.SkyHorizon));
+        if (camera == null) { Raylib.ClearBackground(ToRaylib(_engine.Graphics.Atmosphere.SkyHorizon)); return; }
+        var blur = camera.Owner.Get<Ringway.Vehicles.RadialBlur>();
+        if (blur is not { IsVisible: true } || !BlurTarget(width, height)) { DrawView(camera, width, height); return; }
+
+        Raylib.BeginTextureMode(_blurTarget);
+        DrawView(camera, width, height);
+        Raylib.EndTextureMode();
+        // The blur's centre is in screen fractions from the top; the target's rows run from the bottom.
+        Raylib.SetShaderValue(_blur, _blurCenter, new Vector2(blur.Center.X, 1 - blur.Center.Y), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_blur, _blurIntensity, Math.Clamp(blur.Intensity, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_blur, _blurSamples, Math.Clamp(blur.Samples, 2, 32), ShaderUniformDataType.Int);
+        Raylib.BeginShaderMode(_blur);
+        var texture = _blurTarget.Texture;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>The screen-sized target the blurred view is drawn into, remade when the window's size changes.</summary>
+    bool BlurTarget(int width, int height)
+    {
+        if (_blurTarget.Id != 0 && _blurTarget.Texture.Width == width && _blurTarget.Texture.Height == height) return true;
+        if (_blurTarget.Id != 0) Raylib.UnloadRenderTexture(_blurTarget);
+        _blurTarget = Raylib.LoadRenderTexture(width, height);
+        if (Raylib.IsRenderTextureValid(_blurTarget)) return true;
+        _blurTarget = default;
+        return false;
     }
 
     public void Render(Camera camera, RenderTarget target)
@@ -78,22 +111,33 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Reads the target's framebuffer straight into the picture's own array and turns it upright in place: a
+    /// high-resolution shot is 130 MB, so it is not read into a native image and copied over as well.
+    /// </summary>
     public Picture? ReadPixels(RenderTarget target)
     {
         if (!_targets.TryGetValue(target, out var texture)) { _engine.Log.Error($"{target} has not been rendered into"); return null; }
-        var image = Raylib.LoadImageFromTexture(texture.Texture);
-        try
+        int stride = target.Width * 4;
+        var rgba = GC.AllocateUninitializedArray<byte>(stride * target.Height); // every byte is read into
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < 16 && glGetError() != 0; i++) { } // earlier calls' errors are not this read's
+        Rlgl.EnableFramebuffer(texture.Id);
+        // RGBA rows are whole words, so the default row alignment packs them as the picture does.
+        fixed (byte* p = rgba) glReadPixels(0, 0, target.Width, target.Height, 0x1908, 0x1401, p); // GL_RGBA, GL_UNSIGNED_BYTE
+        Rlgl.DisableFramebuffer();
+        if (glGetError() is var error and not 0) { _engine.Log.Error($"{target} could not be read back (GL error 0x{error:X})"); return null; }
+        // GPU rows run from the bottom; pictures run from the top.
+        var row = new byte[stride];
+        for (int top = 0, bottom = target.Height - 1; top < bottom; top++, bottom--)
         {
-            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) { _engine.Log.Error($"{target} could not be read back"); return null; }
-            // GPU rows run from the bottom; pictures run from the top.
-            int stride = target.Width * 4;
-            var rgba = new byte[stride * target.Height];
-            var src = new ReadOnlySpan<byte>(image.Data, rgba.Length);
-            for (int y = 0; y < target.Height; y++)
-                src.Slice((target.Height - 1 - y) * stride, stride).CopyTo(rgba.AsSpan(y * stride, stride));
-            return new Picture(target.Width, target.Height, rgba);
+            var a = rgba.AsSpan(top * stride, stride);
+            var b = rgba.AsSpan(bottom * stride, stride);
+            a.CopyTo(row);
+            b.CopyTo(a);
+            row.CopyTo(b);
         }
-        finally { Raylib.UnloadImage(image); }
+        return new Picture(target.Width, target.Height, rgba);
     }
 
     /// <summary>Once a frame: lets go of released targets and of meshes no renderer has drawn for a while.</summary>
@@ -228,7 +272,7 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     /// engine means it, so fronts still wind clockwise on screen, which OpenGL culls as backs: each triangle's
     /// winding is reversed here. Meshes past raylib's 16-bit indices are unrolled into plain triangles.
     /// </summary>
-    static RlMesh Upload(EngineMesh mesh)
+    internal static RlMesh Upload(EngineMesh mesh)
     {
         bool indexed = mesh.Vertices.Length <= ushort.MaxValue;
         int count = indexed ? mesh.Vertices.Length : mesh.Indices.Length;
@@ -267,6 +311,12 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     [DllImport("libGL.so.1")]
     static extern void glGetIntegerv(uint name, int* value);
 
+    [DllImport("libGL.so.1")]
+    static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, byte* pixels);
+
+    [DllImport("libGL.so.1")]
+    static extern uint glGetError();
+
     static int QueryMaxTextureSize()
     {
         try
@@ -286,6 +336,8 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         _targets.Clear();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_blur);
+        if (_blurTarget.Id != 0) Raylib.UnloadRenderTexture(_blurTarget);
         Raylib.MemFree(_material.Maps);
     }
 }

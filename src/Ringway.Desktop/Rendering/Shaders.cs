@@ -93,4 +93,24 @@ static class Shaders
             finalColor = vec4(col, 1.0);
         }
         """;
+
+    // The camera's radial blur over the drawn scene: each pixel averages samples taken along the line to the
+    // centre, over `intensity` of the way there (raylib's default vertex shader supplies fragTexCoord).
+    public const string RadialBlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 center;
+        uniform float intensity;
+        uniform int samples;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 toCenter = center - fragTexCoord;
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < samples; i++)
+                sum += texture(texture0, fragTexCoord + toCenter * (intensity * float(i) / float(samples - 1))).rgb;
+            finalColor = vec4(sum / float(samples), 1.0);
+        }
+        """;
 }

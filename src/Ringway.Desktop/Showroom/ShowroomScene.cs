@@ -8,7 +8,7 @@ using Ringway.Engine.Ui;
 namespace Ringway.Desktop.Showroom;
 
 /// <summary>
-/// The window's own test scene, shown until the game registers its scenes: a corner of a stunt park with a car,
+/// The window's own test scene (start it with --scene 100): a corner of a stunt park with a car,
 /// a ramp, rings and a hammer, under a HUD with a coin counter, a boost meter and one big button. The window
 /// tests drive it; it is not part of the game.
 /// </summary>

@@ -11,6 +11,7 @@ public static class Sounds
 
     static readonly Lazy<AudioClip> Hum = new(MakeEngineHum);
     static readonly Lazy<AudioClip> Screech = new(MakeTyreScreech);
+    static readonly Lazy<AudioClip> Rumble = new(MakeRoadRumble);
     static readonly Lazy<AudioClip> CrashClip = new(MakeCrash);
     static readonly Lazy<AudioClip> Glass = new(MakeBreakingGlass);
     static readonly Lazy<AudioClip> BoostClip = new(MakeBoost);
@@ -21,6 +22,8 @@ public static class Sounds
     public static AudioClip EngineHum => Hum.Value;
     /// <summary>A loop of tyres sliding.</summary>
     public static AudioClip TyreScreech => Screech.Value;
+    /// <summary>A loop of tyres rolling on the road; raise its volume and pitch with the speed.</summary>
+    public static AudioClip RoadRumble => Rumble.Value;
     public static AudioClip Crash => CrashClip.Value;
     public static AudioClip BreakingGlass => Glass.Value;
     public static AudioClip Boost => BoostClip.Value;
@@ -66,6 +69,22 @@ public static class Sounds
             s[i] = tone * (0.55f + 0.15f * MathF.Sin(Tau * 3 * t)) + hp * 0.6f;
         }
         return new AudioClip("tyre screech", Normalise(Loopable(s, 0.05f), 0.6f), SampleRate);
+    }
+
+    static AudioClip MakeRoadRumble()
+    {
+        var s = Buffer(1f);
+        var noise = new Noise(17);
+        float lp = 0, lp2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            // Low road noise with a slow 4 Hz swell, as tread and joints go by; both repeat in one second.
+            lp += 0.04f * (noise.Next() - lp);
+            lp2 += 0.04f * (lp - lp2);
+            s[i] = lp2 * (0.8f + 0.2f * MathF.Sin(Tau * 4 * t)) + 0.05f * MathF.Sin(Tau * 40 * t);
+        }
+        return new AudioClip("road rumble", Normalise(Loopable(s, 0.05f), 0.6f), SampleRate);
     }
 
     static AudioClip MakeCrash()

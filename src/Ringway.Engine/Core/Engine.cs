@@ -77,6 +77,9 @@ public sealed class GameEngine : IDisposable
 
     public Scene? ActiveScene => Scenes.Active;
 
+    /// <summary>The objects kept across scene loads, whatever scene is active.</summary>
+    public IReadOnlyList<SceneObject> Survivors => _survivors.Objects;
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Frame steps 1 to 6: scene change, starts, physics steps, input, per-frame hooks, late hooks.</summary>
@@ -245,6 +248,9 @@ public sealed class GameEngine : IDisposable
         root.SurvivesSceneLoads = true;
         _survivors.AddTree(root, runHooks: false);
     }
+
+    /// <summary>Every object kept across scene loads, active or not.</summary>
+    public IReadOnlyList<SceneObject> KeptObjects => _survivors.Objects;
 
     // The finders walk the live scene, then the survivors, with plain loops: game code calls them every frame,
     // and an iterator or an interface enumerator would allocate on each call.

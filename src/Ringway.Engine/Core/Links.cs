@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Ringway.Engine;
 
@@ -40,7 +41,7 @@ public sealed class Links(ILinkOpener opener, Log log)
     /// <summary>Opens a link when it is an absolute http or https address; anything else is refused with a log line.</summary>
     public bool Open(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
+        if (!IsWebLink(url, out var uri))
         {
             log.Info($"Refused to open link '{url}': only http and https links are opened");
             return false;
@@ -48,4 +49,10 @@ public sealed class Links(ILinkOpener opener, Log log)
         opener.Open(uri);
         return true;
     }
+
+    /// <summary>Whether <paramref name="url"/> is an absolute http or https address with a host: the only links ever opened.</summary>
+    public static bool IsWebLink([NotNullWhen(true)] string? url, [NotNullWhen(true)] out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host);
+
+    public static bool IsWebLink([NotNullWhen(true)] string? url) => IsWebLink(url, out _);
 }

@@ -171,6 +171,19 @@ public sealed class SceneObject
         obj.Scene.Engine.QueueDestroy(obj);
     }
 
+    /// <summary>
+    /// Destroys one component at once rather than at the end of the frame: its hooks run now and it is gone from
+    /// its object when this returns (a body removed so leaves its colliders static or to the next body up).
+    /// </summary>
+    public static void DestroyImmediate(Component? component)
+    {
+        if (component == null || component.IsDestroyed || component.Owner == null) return;
+        var scene = component.Owner.Scene;
+        if (scene != null) { scene.DestroyComponent(component); return; }
+        component.State |= ComponentState.Destroyed;
+        component.Owner.ComponentList.Remove(component);
+    }
+
     internal void MarkDestroyedTree()
     {
         IsDestroyed = true;

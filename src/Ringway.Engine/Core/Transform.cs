@@ -165,6 +165,16 @@ public sealed class Transform
 
     public int SiblingIndex => Parent == null ? -1 : Parent._children.IndexOf(this);
 
+    /// <summary>Moves this transform to that place among its siblings; widgets draw in sibling order, the first at the back.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) return;
+        var siblings = Parent._children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Touch();
+    }
+
     public Transform? Find(string childName)
     {
         foreach (var c in _children) if (c.Owner.Name == childName) return c;

@@ -159,11 +159,13 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>The centre of a widget's rectangle on the current screen size, in pixels.</summary>
-    public Vector2 CentreOf(string name)
+    public Vector2 CentreOf(string name) => CentreOf(Get(name));
+
+    /// <summary>The centre of a widget's rectangle on the current screen size, for tests that find widgets by walking the canvases.</summary>
+    public Vector2 CentreOf(SceneObject widget)
     {
-        var obj = Get(name);
-        if (UiLayout.RootCanvas(obj) == null) throw new InvalidOperationException($"'{name}' is not under a canvas");
-        return UiLayout.ScreenRectOf(obj, ScreenSize).Center;
+        if (UiLayout.RootCanvas(widget) == null) throw new InvalidOperationException($"'{widget.Name}' is not under a canvas");
+        return UiLayout.ScreenRectOf(widget, ScreenSize).Center;
     }
 
     public SceneObject? Find(string name) => Engine.Find(name);

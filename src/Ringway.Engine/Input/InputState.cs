@@ -18,6 +18,8 @@ public enum Key
     GamepadLeftTrigger, GamepadRightTrigger,
     GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
     GamepadStart, GamepadSelect,
+    /// <summary>The mouse's other buttons; the left one is the touch pointer.</summary>
+    MouseRight, MouseMiddle,
 }
 
 public enum PointerPhase { Began, Held, Ended }
@@ -35,6 +37,8 @@ public sealed class RawInput
     public readonly List<Pointer> Pointers = new();
     public Vector3 Acceleration = new(0, 0, -1);
     public Vector2 ScreenSize = new(1280, 720);
+    /// <summary>Where the mouse is, in screen pixels from the top left, whether or not a button is down.</summary>
+    public Vector2 MousePosition;
 }
 
 /// <summary>The input snapshot of this frame.</summary>
@@ -50,6 +54,11 @@ public sealed class InputState
     public Vector3 Acceleration { get; private set; } = new(0, 0, -1);
 
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
+
+    /// <summary>The mouse in screen pixels from the top left, and how far it moved since the last frame.</summary>
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    bool _mouseSeen;
 
     /// <summary>The pointer with that id this frame, if it is down or just ended.</summary>
     public bool TryGetPointer(int id, out Pointer pointer)
@@ -73,5 +82,8 @@ public sealed class InputState
         _pointers.AddRange(raw.Pointers);
         Acceleration = raw.Acceleration;
         ScreenSize = raw.ScreenSize;
+        MouseDelta = _mouseSeen ? raw.MousePosition - MousePosition : Vector2.Zero;
+        MousePosition = raw.MousePosition;
+        _mouseSeen = true;
     }
 }

@@ -205,6 +205,19 @@ public sealed class Scene
     internal static bool Runs(Component c) =>
         (c.State & (ComponentState.EnabledCalled | ComponentState.Started | ComponentState.Destroyed)) == (ComponentState.EnabledCalled | ComponentState.Started);
 
+    /// <summary>Destroys one component now: its disable and destroy hooks run and it leaves its object.</summary>
+    internal void DestroyComponent(Component c)
+    {
+        DeactivateComponent(c);
+        var created = c.State.HasFlag(ComponentState.Created);
+        c.State |= ComponentState.Destroyed;
+        if (created) Engine.Invoke(c, static x => x.OnDestroyed(), "destroy");
+        Engine.Routines.StopAllOf(c);
+        Engine.Scheduler.Cancel(c, null);
+        c.Owner.ComponentList.Remove(c);
+        _needsCompaction = true;
+    }
+
     /// <summary>Destroys a tree now: disable and destroy hooks, then it leaves the scene.</summary>
     internal void DestroyTree(SceneObject obj)
     {

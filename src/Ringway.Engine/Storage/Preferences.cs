@@ -158,7 +158,9 @@ public sealed class Preferences
 
     void ReadValues(byte[] bytes)
     {
-        var root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
+        // A text editor may put a byte-order mark in front; the progress behind it is whole.
+        var json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
+        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
             ?? throw new InvalidDataException("it is not a JSON object");
         var version = root["version"]?.GetValue<int>() ?? throw new InvalidDataException("it has no version");
         if (version != FormatVersion) throw new InvalidDataException($"it has version {version}, this game reads {FormatVersion}");
@@ -184,16 +186,31 @@ public sealed class Preferences
 
     void MoveAside(string reason)
     {
-        var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            var aside = MoveToFreeName(FilePath, $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}");
             _log.Error($"Preferences file {FilePath} is damaged ({reason}); moved it to {aside} and starting from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Preferences file {FilePath} is damaged ({reason}) and could not be moved aside ({e.Message}); starting from defaults");
         }
+    }
+
+    /// <summary>
+    /// Moves the file to the first free name of <paramref name="name"/>, then "-2", "-3" and so on: a file moved aside
+    /// earlier (in the same second, say) holds a player's progress too and is never replaced.
+    /// </summary>
+    static string MoveToFreeName(string from, string name)
+    {
+        for (int n = 1; n <= 1000; n++)
+        {
+            var to = n == 1 ? name : $"{name}-{n}";
+            if (Path.Exists(to)) continue;
+            File.Move(from, to, overwrite: false);
+            return to;
+        }
+        throw new IOException($"every name from {name} to {name}-1000 is taken");
     }
 
     static void TryDelete(string path)

@@ -72,7 +72,9 @@ public sealed class UiEvent<T> : ICopiedData
             try { h(value); }
             catch (Exception e) { log?.Error($"The {what} handler of {sender} failed: {e}"); }
         }
-        UiCalls.Run(_calls, value, sender, log);
+        // Bound calls take the value as an object: box it only when there are any, since a meter's value may
+        // change every frame with nothing bound to it.
+        if (_calls.Count > 0) UiCalls.Run(_calls, value, sender, log);
     }
 
     object ICopiedData.CopyWith(Func<object?, object?> map)

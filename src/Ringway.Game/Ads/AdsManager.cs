@@ -1,4 +1,5 @@
 using Ringway.Engine;
+using Ringway.Game.Promo;
 
 namespace Ringway.Game.Ads;
 
@@ -12,6 +13,9 @@ public sealed class AdsManager : Behaviour
     public static AdsManager? instance;
 
     public AdsMediationScript? admobscript;
+
+    /// <summary>The promotion presenter, where the promotion panels find the loader's icons.</summary>
+    public KOV_Ads? kOV_Ads;
 
     /// <summary>0 until the main menu has appeared once in this run, then 1: the first appearance shows no interstitial.</summary>
     public int isMainMenuActive;

@@ -50,5 +50,5 @@ public sealed class Buttons_Ads : Behaviour
     public void PrivacyPolicy() => Engine.Links.Open(privacyPolicyAddress);
 
     /// <summary>To the active object tagged "admob", looked up each time; none, nothing sent.</summary>
-    void Send(string request) => Engine.FindWithTag("admob")?.SendMessage(request);
+    void Send(string request) => Engine.FindWithTag(AdsObject.Tag)?.SendMessage(request);
 }

@@ -1,4 +1,6 @@
 using Ringway.Engine;
+using Ringway.Engine.Audio;
+using Ringway.Game.Level;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Content;
@@ -16,11 +18,11 @@ public static class PlayerCars
     [
         // The starter: forgiving, rear-driven, 0-60 in about five seconds and near 110 mph flat out.
         new() { Name = "Rookie", Mass = 1250, PowerKw = 150, TopSpeedMph = 110, Grip = 1.2f, BodyColour = Color.FromHex("FF8A1F") },
-        new() { Name = "Comet", Mass = 1100, PowerKw = 170, TopSpeedMph = 118, Grip = 1.25f, Drive = DriveLayout.FrontWheels, BoostAcceleration = 6, BodyColour = Color.FromHex("2E8FE8") },
-        new() { Name = "Bulldog", Mass = 1700, PowerKw = 220, TopSpeedMph = 112, Grip = 1.35f, Drive = DriveLayout.AllWheels, SuspensionFrequency = 1.5f, BodyColour = Color.FromHex("34B95A") },
-        new() { Name = "Viper", Mass = 1200, PowerKw = 260, TopSpeedMph = 135, Grip = 1.3f, BoostAcceleration = 7, BoostDuration = 3.5f, BodyColour = Color.FromHex("E53935") },
-        new() { Name = "Phantom", Mass = 1350, PowerKw = 300, TopSpeedMph = 142, Grip = 1.4f, Drive = DriveLayout.AllWheels, Transmission = TransmissionKind.Continuous, BodyColour = Color.FromHex("8A5CF6") },
-        new() { Name = "Thunder", Mass = 1400, PowerKw = 380, TopSpeedMph = 155, Grip = 1.45f, Gears = 6, BoostAcceleration = 8, BoostDuration = 4, BoostRefillTime = 7, BodyColour = Color.FromHex("FFC633") },
+        new() { Name = "Comet", Mass = 1100, PowerKw = 170, TopSpeedMph = 118, Grip = 1.25f, Drive = DriveLayout.FrontWheels, BoostAcceleration = 6, BodyColour = Color.FromHex("2E8FE8"), Style = BodyStyle.Hatch },
+        new() { Name = "Bulldog", Mass = 1700, PowerKw = 220, TopSpeedMph = 112, Grip = 1.35f, Drive = DriveLayout.AllWheels, SuspensionFrequency = 1.5f, BodyColour = Color.FromHex("34B95A"), Style = BodyStyle.Rugged },
+        new() { Name = "Viper", Mass = 1200, PowerKw = 260, TopSpeedMph = 135, Grip = 1.3f, BoostAcceleration = 7, BoostDuration = 3.5f, BodyColour = Color.FromHex("E53935"), Style = BodyStyle.Sport },
+        new() { Name = "Phantom", Mass = 1350, PowerKw = 300, TopSpeedMph = 142, Grip = 1.4f, Drive = DriveLayout.AllWheels, Transmission = TransmissionKind.Continuous, BodyColour = Color.FromHex("8A5CF6"), Style = BodyStyle.Sport },
+        new() { Name = "Thunder", Mass = 1400, PowerKw = 380, TopSpeedMph = 155, Grip = 1.45f, Gears = 6, BoostAcceleration = 8, BoostDuration = 4, BoostRefillTime = 7, BodyColour = Color.FromHex("FFC633"), Style = BodyStyle.Sport },
     ];
 
     public static IReadOnlyList<string> Names { get; } = All.Select(c => c.Name).ToArray();
@@ -31,11 +33,35 @@ public static class PlayerCars
         foreach (var settings in All) resources.Register(Level.VehicleMenu.CarResourcePrefix + settings.Name, Build(settings));
     }
 
-    /// <summary>A car template: the vehicle package's car with the game's own parts on it.</summary>
+    /// <summary>
+    /// A car template: the vehicle package's car with the game's own parts on it. The on-screen controls are the
+    /// one way into the car (the keyboard and gamepad press them), so the package's keyboard driver starts off;
+    /// the platform set-up turns it on in the editor only.
+    /// </summary>
     public static SceneObject Build(VehicleSettings settings)
     {
         var car = CarBuilder.Build(settings);
         car.AddTag(GateTag);
+        car.Get<KeyboardDriver>()!.Enabled = false;
+        car.Add<MobileInputGet>();
+        car.Add<CarSound>(s =>
+        {
+            s.tirescreech = Source(car, "Tyre Screech", Sounds.TyreScreech, loop: true);
+            s.wheelsnd = Source(car, "Wheels", Sounds.RoadRumble, loop: true);
+            s.crashsnd = Source(car, "Crash", Sounds.Crash, loop: false);
+            s.boostsnd = Source(car, "Boost", Sounds.Boost, loop: false);
+            s.glassbreaksnd = Source(car, "Breaking Glass", Sounds.BreakingGlass, loop: false);
+            s.engine = Source(car, "Engine", Sounds.EngineHum, loop: true);
+        });
+        car.Add<CarSoundPlayer>();
         return car;
+    }
+
+    static SceneObject Source(SceneObject car, string name, AudioClip clip, bool loop)
+    {
+        var obj = new SceneObject(name + " Sound");
+        obj.Transform.SetParent(car.Transform, keepWorld: false);
+        obj.Add<AudioSource>(a => { a.Clip = clip; a.Loop = loop; });
+        return obj;
     }
 }

@@ -5,11 +5,13 @@ using Ringway.Vehicles;
 namespace Ringway.Game.Level;
 
 /// <summary>
-/// Drives the player's car through the ring course with the inputs a player has: throttle, brake and steering.
-/// It follows a smooth line through the rings in order (<see cref="CoursePath"/>), brakes in time for the bends
-/// of that line, times the moving hazards ahead by slowing or waiting for them, and
-/// puts the car back at the last ring it passed on its wheels when it is stuck, on its back or has fallen off. Tests and benchmarks use it to prove
-/// a course can be driven; `--autopilot` turns it on. Every choice of input is made in <see cref="Decide"/>.
+/// Drives the player's car through the ring course with the controls a player has: it works the scene's
+/// <see cref="MobileInput"/> (throttle, brake, hand brake, steering held part way) as a thumb would, so the drive
+/// takes the same path into the car. It follows a smooth line through the rings in order
+/// (<see cref="CoursePath"/>), brakes in time for the bends of that line, times the moving hazards ahead by
+/// slowing or waiting for them, and puts the car back at the last ring it passed on its wheels when it is stuck,
+/// on its back or has fallen off. Tests and benchmarks use it to prove a course can be driven; `--autopilot`
+/// turns it on. Every choice of input is made in <see cref="Decide"/>.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -32,7 +34,7 @@ public sealed class Autopilot : Behaviour
     public int Recoveries { get; private set; }
 
     /// <summary>The inputs chosen for one physics step.</summary>
-    public readonly record struct Controls(float Throttle, float Brake, float Steer, float HandBrake = 0f, float Pitch = 0f);
+    public readonly record struct Controls(float Throttle, float Brake, float Steer, float HandBrake = 0f);
 
     /// <summary>Physics steps between looks at the hazards ahead.</summary>
     public int HazardCheckInterval = 4;
@@ -44,6 +46,8 @@ public sealed class Autopilot : Behaviour
     public float PushOnSeconds = 2f;
 
     VehicleMenu? _spawner;
+    MobileInput? _controls;
+    timeLevel? _clock;
     LevelManager? _course;
     float _stuck, _fallen;
     float _lastAngle = float.NaN;
@@ -63,27 +67,42 @@ public sealed class Autopilot : Behaviour
     protected override void OnStart()
     {
         _spawner = Engine.FindFirst<VehicleMenu>();
+        _controls = Engine.FindFirst<MobileInput>();
+        _clock = Engine.FindFirst<timeLevel>();
         _course = Engine.FindFirst<LevelManager>();
         _hazards = Owner.Scene is { } scene ? HazardForesight.Gather(scene) : null;
         if (_course != null && _course.ringPosition.Count >= 2) _path = new CoursePath(_course.ringPosition);
     }
 
+    // A timed level waits, frozen, behind its welcome pop-up: press start, as a player would. Frames run while
+    // the game stands still; physics steps do not.
+    protected override void OnFrame()
+    {
+        if (_clock is { levelStarted: false, welcomePopUp.ActiveSelf: true } clock) clock.isLevelStarted(true);
+    }
+
     protected override void OnPhysicsStep()
     {
         var car = _spawner?.Vehicle;
-        if (car == null) return;
+        var input = _controls;
+        if (car == null || input == null) return;
+        // The controls are the way in: the car's reader must take them, tilt must not steer over the buttons,
+        // and the desk's keyboard driver (the editor's) must not drive at the same time.
+        if (car.Owner.Get<MobileInputGet>() is { } reader)
+        {
+            reader.Enabled = true;
+            reader.useAccelerometer = false;
+        }
         if (car.Owner.Get<KeyboardDriver>() is { Enabled: true } keys) keys.Enabled = false;
 
         NoteRingPass(car);
         LearnPull(car);
         var controls = Decide(car);
         _fullThrottle = controls.Throttle >= 1f && controls.Brake == 0f;
-        car.SetThrottle(controls.Throttle);
-        car.SetBrake(controls.Brake);
-        car.SetSteer(controls.Steer);
-        car.SetHandBrake(controls.HandBrake);
-        car.SetPitch(controls.Pitch);
-        car.SetYaw(0f);
+        input.SetAccel(controls.Throttle);
+        input.SetBrake(controls.Brake);
+        input.SetEbrake(controls.HandBrake);
+        input.LR_Control(controls.Steer);
 
         if (NeedsRecovery(car)) Recover(car);
     }
@@ -98,8 +117,8 @@ public sealed class Autopilot : Behaviour
         var rings = _course.ringPosition;
         if (current >= rings.Count) return new Controls(0f, 1f, 0f);
 
-        // In the air the steering would roll the car: hands off it, and keep the nose level for the landing.
-        if (car.IsAirborne) return new Controls(1f, 0f, 0f, 0f, LevelInAir(car));
+        // In the air the steering would roll the car: hands off it.
+        if (car.IsAirborne) return new Controls(1f, 0f, 0f);
 
         float speed = car.Speed;
         float at = _path.Locate(position, current);
@@ -143,15 +162,6 @@ public sealed class Autopilot : Behaviour
             if (sample > 1f && sample < 15f) _pull = float.IsNaN(_pull) ? sample : _pull + 0.02f * (sample - _pull);
         }
         _lastSpeed = speed;
-    }
-
-    /// <summary>Pitch input that brings the nose level: positive drops it.</summary>
-    static float LevelInAir(VehicleController car)
-    {
-        var t = car.Transform;
-        float noseDown = MathF.Atan2(-t.Forward.Y, MathF.Max(0.05f, t.Up.Y));
-        float pitchRate = t.InverseTransformDirection(car.Body.AngularVelocity).X;
-        return Math.Clamp(-(2.5f * noseDown + 0.6f * pitchRate), -1f, 1f);
     }
 
     /// <summary>
@@ -237,7 +247,10 @@ public sealed class Autopilot : Behaviour
         return _stuck > StuckSeconds || upsideDown || _fallen > 0.5f;
     }
 
-    /// <summary>Back to the last ring passed on the ground, facing the next one, as a player would retry a missed jump.</summary>
+    /// <summary>
+    /// Back to the last ring passed on the ground, facing the next one, as a player would retry a missed jump;
+    /// straight to the repair, not the repair button, which also asks for an interstitial.
+    /// </summary>
     void Recover(VehicleController car)
     {
         Recoveries++;

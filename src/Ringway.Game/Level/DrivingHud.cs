@@ -5,8 +5,8 @@ using Ringway.Engine.Ui;
 namespace Ringway.Game.Level;
 
 /// <summary>
-/// The driving display the car spawner fills: speed large at the bottom right with the gear beside it, rev and
-/// boost meters as bars, the stunt text big in the middle, the score at the top, the steering preset, and the
+/// The driving display the car spawner fills: speed large at the bottom centre, between the thumbs' controls,
+/// with the gear, rev and boost meters as bars under it, the stunt text big in the middle, the score at the top, the steering preset, and the
 /// three option toggles (automatic gears, assist, stunts).
 /// </summary>
 public static class DrivingHud
@@ -18,12 +18,12 @@ public static class DrivingHud
     public static void Build(Scene scene, SceneObject hud, VehicleMenu menu)
     {
         var t = hud.Transform;
-        menu.speedText = Label(scene, t, "Speed Text", "0 MPH", 64, Anchors.BottomRight, new Vector2(-36, -150), new Vector2(340, 76), TextAlignment.Right);
-        menu.gearText = Label(scene, t, "Gear Text", "Gear: 1", 28, Anchors.BottomRight, new Vector2(-40, -112), new Vector2(300, 36), TextAlignment.Right);
-        menu.rpmMeter = Meter(scene, t, "Rev Meter", new Vector2(-36, -88), Revs, out _);
+        menu.speedText = Label(scene, t, "Speed Text", "0 MPH", 64, Anchors.Bottom, new Vector2(0, -108), new Vector2(340, 76), TextAlignment.Center);
+        menu.gearText = Label(scene, t, "Gear Text", "Gear: 1", 26, Anchors.Bottom, new Vector2(0, -76), new Vector2(300, 34), TextAlignment.Center);
+        menu.rpmMeter = Meter(scene, t, "Rev Meter", new Vector2(0, -50), Revs, out _);
         menu.rpmMeter.MinValue = 0.6f;
         menu.rpmMeter.MaxValue = 2f;
-        var boost = Meter(scene, t, "Boost Meter", new Vector2(-36, -62), Boost, out var boostFill);
+        var boost = Meter(scene, t, "Boost Meter", new Vector2(0, -24), Boost, out var boostFill);
         boost.Interactable = false;
         menu.boostMeter = boostFill;
         menu.boostMeter.FillAmount = 1;
@@ -51,7 +51,7 @@ public static class DrivingHud
 
     static Slider Meter(Scene scene, Transform parent, string name, Vector2 position, Color colour, out Image fill)
     {
-        var back = Panel(scene, parent, name, Anchors.BottomRight, position, new Vector2(300, 18), Shade, 9);
+        var back = Panel(scene, parent, name, Anchors.Bottom, position, new Vector2(300, 18), Shade, 9);
         fill = Panel(scene, back.Transform, "Fill", Anchors.Center, Vector2.Zero, Vector2.Zero, colour, 9);
         fill.Owner.Get<RectTransform>()!.Stretch(2);
         fill.RaycastTarget = false;

@@ -4,6 +4,7 @@ using Ringway.Engine.Rendering;
 using Ringway.Engine.Ui;
 using Ringway.Game.Content;
 using Ringway.Game.Hazards;
+using Ringway.Game.Level.Authoring;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Level;
@@ -13,7 +14,8 @@ public sealed class AutopilotRequest;
 
 /// <summary>
 /// Builds a driving scene's play from its level data: the world, the hazards, the follow camera, the car spawner
-/// and its display on the scene's canvas, and the ring course with its guiding arrow.
+/// and its display and the driving controls on the scene's canvas, the car's platform set-up, the ring course
+/// with its guiding arrow, and the clock of a timed level (a level may have both).
 /// </summary>
 public static class DrivingLevel
 {
@@ -21,7 +23,9 @@ public static class DrivingLevel
 
     /// <param name="canvas">The scene's canvas object; it is tagged "Canves" and carries the car spawner.</param>
     /// <param name="hud">Where the driving display's widgets go.</param>
-    public static VehicleMenu Build(Scene scene, LevelData level, SceneObject canvas, SceneObject hud)
+    /// <param name="pausePanel">What the pause button opens, inactive while driving.</param>
+    /// <param name="pauseButton">The scene's pause button; a timed level hides it.</param>
+    public static VehicleMenu Build(Scene scene, LevelData level, SceneObject canvas, SceneObject hud, SceneObject? pausePanel = null, Button? pauseButton = null)
     {
         var theme = Theme.Named(level.theme);
         TrackBuilder.Build(scene, level, theme);
@@ -31,16 +35,27 @@ public static class DrivingLevel
         canvas.Tag = CanvasTag;
         var spawner = canvas.Add<VehicleMenu>(m => m.vehicles.AddRange(PlayerCars.Names));
         DrivingHud.Build(scene, hud, spawner);
+        DrivingControls.Build(scene, canvas, hud, pausePanel);
+        scene.Create("Car Settings").Add<CarSettings>();
 
-        if (level.rings.Count >= 2) Course(scene, level, theme);
-        else
+        if (level.rings.Count >= 2)
         {
-            var start = level.timer is { } t ? (t.spawn, t.facing) : (level.spawn!.position, level.spawn.facing);
-            spawner.spawnPoint = start.Item1;
-            spawner.spawnRot = start.Item2;
+            Course(scene, level, theme);
+            Arrow(scene);
         }
-        Arrow(scene, theme);
+        else if (level.spawn != null)
+        {
+            spawner.spawnPoint = level.spawn.position;
+            spawner.spawnRot = level.spawn.facing;
+        }
+        // The clock places the car itself, after the course or spawn has: the timer's spawn wins.
+        if (level.timer != null) TimerScreens.Build(scene, canvas, hud, level.timer, pauseButton);
         if (scene.Engine.Services.Get<AutopilotRequest>() != null) scene.Create("Autopilot").Add<Autopilot>();
+        if (scene.Engine.Services.Get<EditSession>() != null)
+        {
+            scene.Create("Back To Editor").Add<BackToEditor>();
+            DrivingHud.Label(scene, hud.Transform, "Editor Hint", "F5: back to the editor", 20, Anchors.TopLeft, new Vector2(28, 76), new Vector2(320, 30), TextAlignment.Left);
+        }
         return spawner;
     }
 
@@ -53,6 +68,7 @@ public static class DrivingLevel
         camera.Add<FollowCamera>();
         camera.Add<RadialBlur>();
         camera.Add<CameraDragOrbit>();
+        camera.Add<screenshots_>();
     }
 
     static void Course(Scene scene, LevelData level, Theme theme)
@@ -66,12 +82,13 @@ public static class DrivingLevel
         });
     }
 
-    /// <summary>The guiding arrow: a bright chevron floating ahead of the camera's view of the car.</summary>
-    static void Arrow(Scene scene, Theme theme)
+    /// <summary>The guiding arrow: a bright chevron floating above the car, turning towards the current ring.</summary>
+    static void Arrow(Scene scene)
     {
         var arrow = scene.Create("Arrow");
         arrow.Tag = "Arrow";
         arrow.Add<ArrowFollow>();
+        arrow.Add<DirectionalArrowScript>();
         var look = scene.Create("Arrow Look", arrow.Transform);
         look.Add<MeshRenderer>(r =>
         {
@@ -104,7 +121,8 @@ public static class DrivingLevel
 /// <summary>Keeps the guiding arrow above the player's car, where the eye already is.</summary>
 public sealed class ArrowFollow : Behaviour
 {
-    public float Height = 3.2f;
+    // Below the chase camera's eye, so the camera looks down onto the chevron instead of at its edge.
+    public float Height = 2.1f;
 
     protected override void OnLateFrame()
     {

@@ -19,7 +19,10 @@ public sealed class LevelData
     public List<Vector3> rings = new();
     public List<PieceData> pieces = new();
     public List<HazardData> hazards = new();
-    /// <summary>When present the level runs against the clock.</summary>
+    /// <summary>
+    /// When present the level runs against the clock, and the car starts at the timer's spawn, also in a level
+    /// with rings (put it at the first ring there, so the car starts inside it).
+    /// </summary>
     public TimerData? timer;
     /// <summary>Free-driving and first-run scenes have no ring course: the car starts here.</summary>
     public SpawnData? spawn;
@@ -73,6 +76,7 @@ public sealed class HazardData
     public float? radius;
 }
 
+/// <summary>The clock of a timed level: its seconds, and where the car starts facing which way.</summary>
 public sealed class TimerData
 {
     public float seconds = 90;
@@ -97,9 +101,7 @@ public sealed class Vector3ArrayConverter : JsonConverter<Vector3>
         while (reader.Read() && reader.TokenType != System.Text.Json.JsonTokenType.EndArray)
         {
             if (n >= 3) throw new System.Text.Json.JsonException("a vector has three numbers");
-            var f = reader.GetSingle();
-            if (!float.IsFinite(f)) throw new System.Text.Json.JsonException("a vector's numbers must be finite");
-            v[n++] = f;
+            v[n++] = FiniteSingleConverter.ReadFinite(ref reader);
         }
         if (n != 3) throw new System.Text.Json.JsonException("a vector has three numbers");
         return new Vector3(v[0], v[1], v[2]);
@@ -112,5 +114,24 @@ public sealed class Vector3ArrayConverter : JsonConverter<Vector3>
         writer.WriteNumberValue(MathF.Round(value.Y, 3));
         writer.WriteNumberValue(MathF.Round(value.Z, 3));
         writer.WriteEndArray();
+    }
+}
+
+/// <summary>
+/// Numbers in level files are finite floats. A number too large for a float reads as infinity, which no check of a
+/// hazard's speed or a gate's angle would catch before it reached the physics.
+/// </summary>
+public sealed class FiniteSingleConverter : JsonConverter<float>
+{
+    public override float Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options) => ReadFinite(ref reader);
+
+    public override void Write(System.Text.Json.Utf8JsonWriter writer, float value, System.Text.Json.JsonSerializerOptions options) => writer.WriteNumberValue(value);
+
+    internal static float ReadFinite(ref System.Text.Json.Utf8JsonReader reader)
+    {
+        if (reader.TokenType != System.Text.Json.JsonTokenType.Number) throw new System.Text.Json.JsonException($"expected a number, found {reader.TokenType}");
+        var f = reader.GetSingle();
+        if (!float.IsFinite(f)) throw new System.Text.Json.JsonException("numbers must be finite floats");
+        return f;
     }
 }

@@ -23,7 +23,9 @@ public static class LevelFile
         AllowTrailingCommas = true,
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        Converters = { new Vector3ArrayConverter() },
+        // A null where the format has a text or a list is a damaged file, not an absent value.
+        RespectNullableAnnotations = true,
+        Converters = { new Vector3ArrayConverter(), new FiniteSingleConverter() },
     };
 
     static readonly HashSet<string> PieceKinds = ["road", "ramp", "platform", "bridge", "bank", "wall", "pipe", "block"];
@@ -65,7 +67,6 @@ public static class LevelFile
     static void Check(string name, LevelData d)
     {
         void Fail(string problem) => throw new LevelFileException(name, problem);
-        if (d.rings == null || d.pieces == null || d.hazards == null) throw new LevelFileException(name, "rings, pieces and hazards must be lists");
         if (d.format != LevelData.CurrentFormat) Fail($"format {d.format} is not {LevelData.CurrentFormat}, the one this game reads");
         if (!Themes.Contains(d.theme)) Fail($"theme '{d.theme}' is not one of {string.Join(", ", Themes)}");
         if (d.rings.Count == 1) Fail("a ring course needs at least two rings");
@@ -82,6 +83,5 @@ public static class LevelFile
             var h = d.hazards[i] ?? throw new LevelFileException(name, $"hazard {i} is empty");
             if (!HazardKinds.Contains(h.kind)) Fail($"hazard {i} has unknown kind '{h.kind}'");
         }
-        if (d.timer != null && !float.IsFinite(d.timer.seconds)) Fail("the timer's seconds must be a number");
     }
 }

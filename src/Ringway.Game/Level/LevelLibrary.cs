@@ -1,6 +1,13 @@
 using System.Globalization;
+using Ringway.Engine;
 
 namespace Ringway.Game.Level;
+
+/// <summary>
+/// A session whose level files are somewhere other than the copy beside the program: the level editor works on
+/// the repository's own files, and its play-tests read what it saved there.
+/// </summary>
+public sealed record LevelFolder(string Path);
 
 /// <summary>Where the level files are: Content/Levels beside the program, one file per driving scene.</summary>
 public static class LevelLibrary
@@ -10,13 +17,20 @@ public static class LevelLibrary
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
+    /// <summary>The folder this engine's session reads level files from: its <see cref="LevelFolder"/>, else <see cref="Folder"/>.</summary>
+    public static string FolderOf(GameEngine engine) => engine.Services.Get<LevelFolder>()?.Path ?? Folder;
+
     /// <summary>"level01.json" … "level16.json" for career levels, "freedrive.json" and "firstrun.json" for scenes 4 and 1.</summary>
-    public static string FileFor(int buildIndex) => buildIndex switch
+    public static string FileFor(int buildIndex, string folder) => Path.Combine(folder, buildIndex switch
     {
-        1 => Path.Combine(Folder, "firstrun.json"),
-        4 => Path.Combine(Folder, "freedrive.json"),
-        _ => Path.Combine(Folder, "level" + (buildIndex - 4).ToString("00", CultureInfo.InvariantCulture) + ".json"),
-    };
+        1 => "firstrun.json",
+        4 => "freedrive.json",
+        _ => "level" + (buildIndex - 4).ToString("00", CultureInfo.InvariantCulture) + ".json",
+    });
+
+    public static string FileFor(int buildIndex) => FileFor(buildIndex, Folder);
 
     public static LevelData Load(int buildIndex) => LevelFile.Load(FileFor(buildIndex));
+
+    public static LevelData Load(GameEngine engine, int buildIndex) => LevelFile.Load(FileFor(buildIndex, FolderOf(engine)));
 }

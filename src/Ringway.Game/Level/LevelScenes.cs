@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ringway.Engine;
-using Ringway.Engine.Ui;
+using Ringway.Game.Scenes;
 
 namespace Ringway.Game.Level;
 
@@ -15,19 +15,14 @@ public static class LevelScenes
             engine.Scenes.Register(n + 4, "Level " + n.ToString(CultureInfo.InvariantCulture), scene => Build(scene));
     }
 
-    static void Build(Scene scene)
+    // The whole file is read and checked before anything is made, so a bad file never starts half a level.
+    static void Build(Scene scene) => Build(scene, LevelLibrary.Load(scene.Engine, scene.BuildIndex));
+
+    /// <summary>A driving scene from level data already read (tests build their own levels this way).</summary>
+    internal static void Build(Scene scene, LevelData level)
     {
-        // The whole file is read and checked before anything is made, so a bad file never starts half a level.
-        var level = LevelLibrary.Load(scene.BuildIndex);
-        var canvas = scene.Create("Driving Canvas");
-        canvas.Add<Canvas>();
-        var hud = scene.Create("HUD", canvas.Transform);
-        hud.Add<RectTransform>().Stretch();
-        var holder = scene.Create("LevelComplete PopUp", canvas.Transform);
-        holder.Add<RectTransform>().Stretch();
-        var panel = scene.Create("Win Panel", holder.Transform);
-        panel.Add<RectTransform>().Stretch();
-        panel.SetActive(false);
-        DrivingLevel.Build(scene, level, canvas, hud);
+        // The driving controls sit on the canvas object, where the shared screens bind their pause and steering switch.
+        var ui = DrivingUi.Build(scene, canvas => canvas.Add<MobileInput>());
+        DrivingLevel.Build(scene, level, ui.Canvas, ui.Hud, ui.PausePanel, ui.PauseButton);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
+using Ringway.Game.Ui;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Level;
@@ -41,6 +42,17 @@ public sealed class VehicleMenu : Behaviour
     float stuntEndTime = -1;
     bool activateCar;
 
+    // The display changes every frame while driving; its texts are made once per shown number, for every scene.
+    static readonly NumberLabels speedLabels = new(mph => mph.ToString(CultureInfo.InvariantCulture) + " MPH");
+    static readonly NumberLabels gearLabels = new(gear => "Gear: " + gear switch
+    {
+        Gearbox.Reverse => "R",
+        Gearbox.Neutral => "N",
+        var g => (g - 1).ToString(CultureInfo.InvariantCulture),
+    });
+    static readonly NumberLabels ratioLabels = new(hundredths => "Ratio: " + (hundredths / 100.0).ToString("0.00", CultureInfo.InvariantCulture));
+    static readonly NumberLabels scoreLabels = new(score => "Score: " + score.ToString("n0", CultureInfo.InvariantCulture));
+
     public float carSpeed;
 
     /// <summary>The created car's vehicle root, for the scene's other parts.</summary>
@@ -69,18 +81,11 @@ public sealed class VehicleMenu : Behaviour
     void UpdateDisplay()
     {
         carSpeed = vp!.Speed * MphPerMetrePerSecond;
-        if (speedText != null) speedText.Value = carSpeed.ToString("0", CultureInfo.InvariantCulture) + " MPH";
+        if (speedText != null) speedText.Value = speedLabels.For((int)MathF.Round(carSpeed, MidpointRounding.AwayFromZero));
         if (trans != null && gearText != null)
         {
-            if (gearbox != null)
-                gearText.Value = "Gear: " + gearbox.CurrentGear switch
-                {
-                    Gearbox.Reverse => "R",
-                    Gearbox.Neutral => "N",
-                    var g => (g - 1).ToString(CultureInfo.InvariantCulture),
-                };
-            else if (varTrans != null)
-                gearText.Value = "Ratio: " + varTrans.CurrentRatio.ToString("0.00", CultureInfo.InvariantCulture);
+            if (gearbox != null) gearText.Value = gearLabels.For(gearbox.CurrentGear);
+            else if (varTrans != null) gearText.Value = ratioLabels.For((int)MathF.Round(varTrans.CurrentRatio * 100f, MidpointRounding.AwayFromZero));
         }
         if (engine != null)
         {
@@ -99,7 +104,7 @@ public sealed class VehicleMenu : Behaviour
                 stuntEndTime = StuntTextHold;
                 if (stuntText != null) stuntText.Value = stunter.StuntText;
             }
-            if (scoreText != null) scoreText.Value = "Score: " + stunter.Score.ToString("n0", CultureInfo.InvariantCulture);
+            if (scoreText != null) scoreText.Value = scoreLabels.For(stunter.Score);
         }
         if (propertySetter != null && propertySetterText != null)
             propertySetterText.Value = propertySetter.CurrentPreset switch

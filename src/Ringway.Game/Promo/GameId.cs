@@ -12,6 +12,9 @@ public static class GameId
     /// <summary>The store's app-details page with an empty id; a link is matched against it character by character.</summary>
     public const string AndroidLinkTemplate = "https://" + AndroidStoreHost + "/store/apps/details?id=&hl=en";
 
+    /// <summary>The store page of an app id, the page the attribution service sends a player to.</summary>
+    public static string AndroidStoreLink(string appId) => $"https://{AndroidStoreHost}/store/apps/details?id={Uri.EscapeDataString(appId)}&hl=en";
+
     /// <summary>The app id of a promoted game's link; the Android form is used on every platform.</summary>
     public static string ID(string? gamelink, Log? log = null) => AndroidID(gamelink, log);
 

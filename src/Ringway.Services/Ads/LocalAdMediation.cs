@@ -128,7 +128,12 @@ public sealed class LocalAdMediation : IAdMediation
         _due.Clear();
         foreach (var p in _pending) if (p.Due <= now) _due.Add(p);
         if (_due.Count == 0) return false;
-        _pending.RemoveAll(p => p.Due <= now);
+        // Kept by hand rather than RemoveAll with a lambda: capturing 'now' would allocate on every frame's call,
+        // whether anything was due or not.
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].Due > now) _pending[kept++] = _pending[i];
+        _pending.RemoveRange(kept, _pending.Count - kept);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         foreach (var p in _due) p.Raise();
         return true;

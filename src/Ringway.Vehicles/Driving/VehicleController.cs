@@ -119,6 +119,9 @@ public sealed class VehicleController : Behaviour
         _startRotation = Transform.Rotation;
     }
 
+    /// <summary>Raised after <see cref="PlaceAt"/>: the car's speed was set, not changed by a hit.</summary>
+    public event Action? Placed;
+
     /// <summary>Puts the car at a place, standing still, with the engine and the suspension settled.</summary>
     public void PlaceAt(Vector3 position, Quaternion rotation)
     {
@@ -130,6 +133,7 @@ public sealed class VehicleController : Behaviour
         Transmission?.ResetState();
         Motor?.ResetState();
         foreach (var w in _wheels) w.ResetState();
+        Placed?.Invoke();
     }
 
     /// <summary>The ray filter that skips the car's own colliders; shared with the car's helpers.</summary>

@@ -6,6 +6,19 @@ public enum DriveLayout { FrontWheels, RearWheels, AllWheels }
 
 public enum TransmissionKind { Gearbox, Continuous }
 
+/// <summary>The shape of a car's body; it only changes the look, never how the car drives or collides.</summary>
+public enum BodyStyle
+{
+    /// <summary>A saloon: bonnet, cabin and boot in even measure.</summary>
+    Standard,
+    /// <summary>A short tail under a long roof.</summary>
+    Hatch,
+    /// <summary>Tall and boxy, with upright glass and heavy bumpers.</summary>
+    Rugged,
+    /// <summary>Low, with a long bonnet, a raked screen, a rear wing and twin stripes.</summary>
+    Sport,
+}
+
 /// <summary>
 /// Everything that makes one car differ from another. The builder turns these values into the car's
 /// tunables (engine curve, gearing, drag, springs), so a content author only says what the car should do.
@@ -51,6 +64,8 @@ public sealed record VehicleSettings
     public float SuspensionFrequency { get; init; } = 1.7f;
 
     public Color BodyColour { get; init; } = Color.FromBytes(230, 80, 40);
+
+    public BodyStyle Style { get; init; } = BodyStyle.Standard;
 
     public const float MetresPerSecondPerMph = 1f / VehicleWorld.MphPerMetrePerSecond;
     public float TopSpeed => TopSpeedMph * MetresPerSecondPerMph;

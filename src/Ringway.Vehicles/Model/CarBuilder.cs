@@ -127,7 +127,8 @@ public static class CarBuilder
             var visual = new SceneObject("Wheel Visual");
             visual.Transform.SetParent(wheelObject.Transform, keepWorld: false);
             visual.Transform.LocalPosition = new Vector3(0f, -l.SuspensionLength, 0f);
-            foreach (var part in model.Wheel) Show(part, visual.Transform);
+            var outboard = new Vector3(CarLayout.IsLeft(i) ? -l.WheelOutset : l.WheelOutset, 0f, 0f);
+            foreach (var part in model.Wheel) Show(part, visual.Transform, outboard);
             bool front = CarLayout.IsFront(i);
             wheelObject.Add<Wheel>(w =>
             {
@@ -148,10 +149,11 @@ public static class CarBuilder
     }
 
     /// <summary>A child object that draws one part of the look; it has no collider, so it never collides.</summary>
-    static void Show(CarPart part, Transform parent)
+    static void Show(CarPart part, Transform parent, Vector3 at = default)
     {
         var obj = new SceneObject(part.Name);
         obj.Transform.SetParent(parent, keepWorld: false);
+        obj.Transform.LocalPosition = at;
         obj.Add<MeshRenderer>(r =>
         {
             r.Mesh = part.Mesh;

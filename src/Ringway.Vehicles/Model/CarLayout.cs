@@ -16,7 +16,12 @@ public sealed record CarLayout
     /// <summary>Distance between the left and right wheel centres.</summary>
     public float Track { get; init; } = 1.62f;
     public float WheelRadius { get; init; } = 0.36f;
-    public float WheelWidth { get; init; } = 0.28f;
+    /// <summary>Tyre width; only the look uses it.</summary>
+    public float WheelWidth { get; init; } = 0.32f;
+    /// <summary>How far the drawn wheel sits outboard of its mount, so the tyres stand proud of the body.</summary>
+    public float WheelOutset { get; init; } = 0.08f;
+    /// <summary>Width of the drawn body at its shoulders, a little inside the collider's <see cref="Width"/>.</summary>
+    public float BodyWidth { get; init; } = 1.8f;
     /// <summary>Height of the suspension mounts: the wheel rays start here, inside the chassis.</summary>
     public float MountHeight { get; init; } = 0.25f;
     /// <summary>How far the wheel centre hangs below its mount at full stretch.</summary>
@@ -25,6 +30,11 @@ public sealed record CarLayout
     public float BodyBottom { get; init; } = 0.05f;
     public float BodyTop { get; init; } = 0.68f;
     public float CabinTop { get; init; } = 1.14f;
+    /// <summary>
+    /// Bottom of the drawn body, below the collider's so the car does not look jacked up. It stays above the
+    /// ground even with the springs fully squeezed (mount height less the wheel radius).
+    /// </summary>
+    public float SillHeight { get; init; } = -0.06f;
     /// <summary>Centre of mass, kept low so that hard cornering leans the car rather than rolls it.</summary>
     public Vector3 CenterOfMass { get; init; } = new(0f, 0.12f, 0.05f);
 

@@ -1,6 +1,6 @@
 using Ringway.Engine;
 using Ringway.Game.Promo;
-using Ringway.Game.Promo.Cache;
+using KOV_Ads = Ringway.Game.Promo.Cache.KOV_Ads;
 
 namespace Ringway.Game.Tests.Promo;
 

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using Ringway.Engine;
 using Ringway.Game.Promo;
-using Ringway.Game.Promo.Cache;
+using KOV_Ads = Ringway.Game.Promo.Cache.KOV_Ads;
 
 namespace Ringway.Game.Tests.Promo;
 

@@ -34,6 +34,15 @@ sealed class PromoRig : IDisposable
 
     public bool RegisterAsset = true;
 
+    /// <summary>A data folder that outlives the rig, for a later run of the game; a temp folder of its own when null.</summary>
+    public string? DataFolder;
+
+    /// <summary>Installs more on the engine before the scene loads: services, other scenes.</summary>
+    public Action<GameEngine>? Install;
+
+    /// <summary>Builds the promotion scene and returns its loader; by default the loader alone.</summary>
+    public Func<Scene, KOV_Settings>? BuildScene;
+
     public PromoHost Server { get; private set; } = null!;
     public HeadlessHost Host { get; private set; } = null!;
     public KOV_Settings Loader { get; private set; } = null!;
@@ -92,9 +101,13 @@ sealed class PromoRig : IDisposable
         Host = new HeadlessHost(engine =>
         {
             if (RegisterAsset) engine.Resources.Register(KOV_Settings.SettingsResource, asset);
+            Install?.Invoke(engine);
             engine.Scenes.Register(0, "Promotion Test", scene =>
-                Loader = scene.Create("Cross Promotion").Add<KOV_Settings>(k => k.Random = new Random(Seed)));
-        }, platform: Platform, frameTime: 0.05f);
+            {
+                Loader = BuildScene?.Invoke(scene) ?? scene.Create("Cross Promotion").Add<KOV_Settings>();
+                Loader.Random = new Random(Seed);
+            });
+        }, DataFolder, platform: Platform, frameTime: 0.05f);
         BeforeLoad?.Invoke(Host);
         Host.LoadScene(0);
         SettleWeb(Host);

@@ -1,0 +1,33 @@
+using Ringway.Engine;
+using Ringway.Game.Content;
+using Ringway.Game.Level;
+
+namespace Ringway.Game.Scenes;
+
+/// <summary>
+/// Everything the game registers on an engine before its first scene: every scene by build index and name, and
+/// the templates that scenes copy. The desktop program and the tests call this one entry point, then load
+/// <see cref="SceneCatalog.StartScene"/>.
+/// </summary>
+public static class GameContent
+{
+    public static void Install(GameEngine engine)
+    {
+        engine.Resources.Register(Ui.LoadingScreen.TemplateName, LoadingScreenTemplate.Build());
+        engine.Scenes.Register(SceneCatalog.Splash, "Splash", SplashScene.Build);
+        engine.Scenes.Register(SceneCatalog.MainMenu, SceneCatalog.MainMenuName, MainMenuScene.Build);
+        engine.Scenes.Register(SceneCatalog.LevelSelection, SceneCatalog.LevelSelectionName, LevelSelectionScene.Build);
+        PlayerCars.Register(engine.Resources);
+        LevelScenes.Register(engine);
+        engine.SceneBuildFailed += (index, _) => BackToMenu(engine, index);
+    }
+
+    // A scene that cannot be built (a damaged or missing level file) would leave the player on an empty screen.
+    static void BackToMenu(GameEngine engine, int failed)
+    {
+        if (failed == SceneCatalog.MainMenu) return;
+        engine.Log.Info($"Scene {failed} could not be opened; back to the main menu");
+        engine.Time.TimeScale = 1f;
+        engine.Scenes.Load(SceneCatalog.MainMenu);
+    }
+}
