@@ -1,10 +1,11 @@
+using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
 
 namespace Ringway.Game.Hazards;
 
 /// <summary>A ball that pushes itself along its own up axis every physics step; the push turns as the ball rolls.</summary>
-public sealed class Ballz : Behaviour
+public sealed class Ballz : Behaviour, IForeseeable
 {
     /// <summary>The push, in force units.</summary>
     public float thrust;
@@ -18,4 +19,8 @@ public sealed class Ballz : Behaviour
     }
 
     protected override void OnPhysicsStep() => rb?.AddForce(thrust * Transform.Up, ForceMode.Force);
+
+    /// <summary>Rolling on as it goes now: near enough for the second or two ahead that matter.</summary>
+    public Matrix4x4 WorldAhead(float seconds) =>
+        Foresight.MovedTo(Transform, Transform.Position + (rb?.Velocity ?? Vector3.Zero) * seconds);
 }

@@ -9,7 +9,7 @@ namespace Ringway.Game.Hazards;
 /// The wave's phase comes from the clock, not from when the object started, so sliders with equal values
 /// move in step and a player can learn their rhythm.
 /// </summary>
-public sealed class LoopMovement : Behaviour
+public sealed class LoopMovement : Behaviour, IForeseeable
 {
     public enum MovementType
     {
@@ -47,7 +47,19 @@ public sealed class LoopMovement : Behaviour
     protected override void OnLateFrame()
     {
         if (!canRotate) return;
-        var offset = (float)(delta * Math.Sin(Time.Now * speed));
+        if (!IsSupported(movement_Type)) Log.Error("Movement Type Not Supported");
+        Transform.Position = PositionAt(Time.Now);
+    }
+
+    public Matrix4x4 WorldAhead(float seconds) =>
+        canRotate ? Foresight.MovedTo(Transform, PositionAt(Time.Now + seconds)) : Transform.LocalToWorld;
+
+    static bool IsSupported(MovementType type) => type is MovementType.horizontalMovement or MovementType.verticalMovement or MovementType.backForth;
+
+    /// <summary>Where the wave puts the object at a time of the game clock; an unsupported type stays at the start.</summary>
+    Vector3 PositionAt(double clock)
+    {
+        var offset = (float)(delta * Math.Sin(clock * speed));
         if (isInverse) offset = -offset;
         var position = startPos;
         switch (movement_Type)
@@ -55,8 +67,7 @@ public sealed class LoopMovement : Behaviour
             case MovementType.horizontalMovement: position.X += offset; break;
             case MovementType.verticalMovement: position.Y += offset; break;
             case MovementType.backForth: position.Z += offset; break;
-            default: Log.Error("Movement Type Not Supported"); break;
         }
-        Transform.Position = position;
+        return position;
     }
 }

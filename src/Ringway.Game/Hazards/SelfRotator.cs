@@ -7,7 +7,7 @@ namespace Ringway.Game.Hazards;
 /// Turns its object every frame at a steady rate about the object's own axes, so a hammer or fan keeps
 /// spinning about its hinge wherever the level author has turned the whole hazard.
 /// </summary>
-public abstract class SelfRotator : Behaviour
+public abstract class SelfRotator : Behaviour, IForeseeable
 {
     /// <summary>Degrees per second about <see cref="Axis"/>; negative turns the other way.</summary>
     public float speed;
@@ -21,6 +21,12 @@ public abstract class SelfRotator : Behaviour
     {
         if (!CanTurn) return;
         Transform.RotateSelf(Axis * Time.DeltaTime * speed);
+    }
+
+    public Matrix4x4 WorldAhead(float seconds)
+    {
+        var rotation = CanTurn ? Transform.LocalRotation * Rotations.FromEuler(Axis * seconds * speed) : Transform.LocalRotation;
+        return Foresight.World(Transform, Transform.LocalPosition, rotation);
     }
 }
 

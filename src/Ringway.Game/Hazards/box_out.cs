@@ -10,7 +10,7 @@ namespace Ringway.Game.Hazards;
 /// solid block, rests and rises again for as long as its scene runs. Every step counts scaled frame time, so a
 /// paused game leaves the trap where it is.
 /// </summary>
-public sealed class box_out : Behaviour
+public sealed class box_out : Behaviour, IForeseeable
 {
     /// <summary>The box rises until its local Y is at least this.</summary>
     public const float TopY = 0.25f;
@@ -27,6 +27,11 @@ public sealed class box_out : Behaviour
     public float frequency;
 
     BoxCollider? box;
+
+    enum Phase { Rising, Sinking, Resting }
+    // Where the cycle is, kept so the trap's next moves can be told ahead.
+    Phase phase;
+    float rest;
 
     protected override void OnStart()
     {
@@ -50,26 +55,61 @@ public sealed class box_out : Behaviour
     {
         while (true)
         {
-            float rest = 0f;
+            rest = 0f;
             // Only while it rises do bodies pass into the box and get thrown.
+            phase = Phase.Rising;
             SetTrigger(true);
             while (LocalY < TopY)
             {
                 LocalY += Time.DeltaTime * launchSpeed;
                 yield return Wait.EndOfFrame;
             }
+            phase = Phase.Sinking;
             SetTrigger(false);
             while (LocalY > BottomY)
             {
                 LocalY -= Time.DeltaTime * compressSpeed;
                 yield return Wait.EndOfFrame;
             }
+            phase = Phase.Resting;
             while (rest < frequency)
             {
                 rest += Time.DeltaTime;
                 yield return Wait.EndOfFrame;
             }
         }
+    }
+
+    public Matrix4x4 WorldAhead(float seconds)
+    {
+        float y = LocalY, rested = rest, left = seconds;
+        var at = phase;
+        // Each phase runs at its own steady rate; a rate of zero holds the trap in that phase.
+        for (int i = 0; i < 8 && left > 0; i++)
+        {
+            switch (at)
+            {
+                case Phase.Rising:
+                    if (launchSpeed <= 0) { left = 0; break; }
+                    float rise = MathF.Max(0, TopY - y) / launchSpeed;
+                    if (left <= rise) { y += left * launchSpeed; left = 0; break; }
+                    left -= rise; y = MathF.Max(y, TopY); at = Phase.Sinking;
+                    break;
+                case Phase.Sinking:
+                    if (compressSpeed <= 0) { left = 0; break; }
+                    float sink = MathF.Max(0, y - BottomY) / compressSpeed;
+                    if (left <= sink) { y -= left * compressSpeed; left = 0; break; }
+                    left -= sink; y = MathF.Min(y, BottomY); at = Phase.Resting;
+                    break;
+                default:
+                    float wait = MathF.Max(0, frequency - rested);
+                    if (left <= wait) { left = 0; break; }
+                    left -= wait; rested = 0; at = Phase.Rising;
+                    break;
+            }
+        }
+        var p = Transform.LocalPosition;
+        return Foresight.World(Transform, new Vector3(p.X, y, p.Z), Transform.LocalRotation);
     }
 
     void SetTrigger(bool trigger)

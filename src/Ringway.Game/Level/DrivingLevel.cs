@@ -5,6 +5,7 @@ using Ringway.Engine.Ui;
 using Ringway.Game.Content;
 using Ringway.Game.Hazards;
 using Ringway.Game.Level.Authoring;
+using Ringway.Game.Scenes;
 using Ringway.Game.Ui.Kit;
 using Ringway.Vehicles;
 
@@ -15,8 +16,9 @@ public sealed class AutopilotRequest;
 
 /// <summary>
 /// Builds a driving scene's play from its level data: the world, the hazards, the follow camera, the car spawner
-/// and its display and the driving controls on the scene's canvas, the car's platform set-up, the ring course
-/// with its guiding arrow, and the clock of a timed level (a level may have both).
+/// and its display and the driving controls on the scene's canvas (with the chase buttons in free driving), the
+/// car's platform set-up, the ring course with its guiding arrow, and the clock of a timed level (a level may
+/// have both).
 /// </summary>
 public static class DrivingLevel
 {
@@ -38,6 +40,7 @@ public static class DrivingLevel
         DrivingHud.Build(hud, spawner);
         DrivingControls.Build(scene, canvas, hud, pausePanel);
         scene.Create("Car Settings").Add<CarSettings>();
+        if (scene.BuildIndex == SceneCatalog.FreeDriving) ChaseControls.Build(scene, hud, spawner);
 
         if (level.rings.Count >= 2)
         {

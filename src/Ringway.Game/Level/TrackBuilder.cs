@@ -8,7 +8,7 @@ namespace Ringway.Game.Level;
 /// <summary>Builds a level's world from its data: sky and light, the ground, the track pieces and the scenery beyond them.</summary>
 public static class TrackBuilder
 {
-    public const float GroundSize = 900f;
+    public const float GroundSize = 1400f;
 
     public static void Build(Scene scene, LevelData level, Theme theme)
     {

@@ -161,11 +161,19 @@ public sealed class VehicleMenu : Behaviour
     public void SpawnChaseVehicle() => SpawnChaser(chaseVehicle);
     public void SpawnChaseVehicleDamage() => SpawnChaser(chaseVehicleDamage);
 
+    /// <summary>Metres from the spawn point inside which the player's car would be struck by a chaser made there.</summary>
+    public const float ChaserClearance = 8f;
+
     void SpawnChaser(SceneObject? template)
     {
         if (chaseCarSpawnTime != 0 || template == null) return;
         chaseCarSpawnTime = 1;
-        var chaser = Engine.Instantiate(template, spawnPoint, VehicleWorld.Facing(spawnRot));
+        // A chaser made inside the player's car would burst the two apart: while the car is still at the spawn
+        // point, the chaser starts a few lengths behind it instead.
+        var at = spawnPoint;
+        var facing = spawnRot.LengthSquared() > 1e-6f ? Vector3.Normalize(spawnRot) : Vector3.UnitZ;
+        if (newVehicle.IsAlive() && Vector3.Distance(newVehicle!.Transform.Position, at) < ChaserClearance) at -= facing * (ChaserClearance + 4f);
+        var chaser = Engine.Instantiate(template, at, VehicleWorld.Facing(spawnRot));
         if (chaser.GetInChildren<FollowDriver>() is { } driver) driver.Target = newVehicle;
     }
 }

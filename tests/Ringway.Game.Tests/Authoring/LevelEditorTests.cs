@@ -9,7 +9,10 @@ using Ringway.Game.Tests.Level;
 
 namespace Ringway.Game.Tests.Authoring;
 
-/// <summary>The level editor on level 1, working on a copy of its file in a folder of the test's own.</summary>
+/// <summary>
+/// The level editor on level 1, working on a copy of a fixed course (Fixtures/editor.json) in a folder of the
+/// test's own, so the tests do not follow every change to the real level.
+/// </summary>
 public sealed class LevelEditorTests : IDisposable
 {
     readonly string _levels = Directory.CreateTempSubdirectory("ringway-levels-").FullName;
@@ -20,7 +23,7 @@ public sealed class LevelEditorTests : IDisposable
     public LevelEditorTests()
     {
         _session = new EditSession(1, _levels);
-        File.Copy(LevelLibrary.FileFor(5), _session.File);
+        File.Copy(CourseRig.Fixture("editor.json"), _session.File);
         _original = File.ReadAllBytes(_session.File);
         _host = CourseRig.Host(extra: engine => LevelEditor.Install(engine, _session));
         _host.ScreenSize = new Vector2(1280, 720);

@@ -10,6 +10,8 @@ internal static class CourseRig
 {
     /// <summary>Build index of the timed test level (Fixtures/timed.json): a wide road and a 90-second clock, no rings.</summary>
     public const int TimedScene = 30;
+    /// <summary>Build index of the hazard test course (Fixtures/hazards.json): a hammer, a fan, a slider, a spinner and a trap down one straight.</summary>
+    public const int HazardScene = 31;
 
     public static HeadlessHost Host(bool autopilot = false, Action<GameEngine>? extra = null,
         RuntimePlatform platform = RuntimePlatform.Desktop, float frameTime = 1f / 60f) => new(engine =>
@@ -17,6 +19,7 @@ internal static class CourseRig
         PlayerCars.Register(engine.Resources);
         LevelScenes.Register(engine);
         engine.Scenes.Register(TimedScene, "Clock Test", scene => LevelScenes.Build(scene, LevelFile.Load(Fixture("timed.json"))));
+        engine.Scenes.Register(HazardScene, "Hazard Test", scene => LevelScenes.Build(scene, LevelFile.Load(Fixture("hazards.json"))));
         if (autopilot) engine.Services.Register(new AutopilotRequest());
         extra?.Invoke(engine);
     }, platform: platform, frameTime: frameTime);
