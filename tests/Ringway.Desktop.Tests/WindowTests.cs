@@ -84,8 +84,10 @@ public class WindowTests
         game.WaitForLine("Loaded scene 0 ");
         var window = Window();
 
-        // Until the first-run scene has its level file, the game falls back to the menu at once.
+        // The first-run drive comes first; its welcome card lets a player skip straight to the menu.
         Click(window, 0, "Accept Button");
+        game.WaitForLine("Loaded scene 1 ");
+        Click(window, 1, "Skip Button");
         game.WaitForLine("Loaded scene 2 ");
         // The promotion files usually load during the splash; then the menu knows the rate link and asks for a rating first.
         if (game.Output.TakeWhile(l => !l.StartsWith("Loaded scene 2 ", StringComparison.Ordinal)).Any(l => l.StartsWith("Rate Link https://", StringComparison.Ordinal)))
@@ -115,6 +117,8 @@ public class WindowTests
             }
             var level = Path.Combine(copy, "Content", "Levels", "level01.json");
             var before = File.ReadAllText(level);
+            int ringCount = System.Text.Json.JsonDocument.Parse(before, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })
+                .RootElement.GetProperty("rings").GetArrayLength();
 
             using var game = new GameProcess("--edit 1", programFolder: copy);
             game.WaitForLine($"Editing level 1; the course is saved to {level}");
@@ -126,7 +130,7 @@ public class WindowTests
             GameProcess.Run("xdotool", $"mousemove --window {window} 640 400");
             Thread.Sleep(150);
             GameProcess.Run("xdotool", $"key --window {window} n");
-            game.WaitForLine("Editor: Marker 7 added at ");
+            game.WaitForLine($"Editor: Marker {ringCount} added at ");
             GameProcess.Run("xdotool", "mousedown 1");
             foreach (var x in new[] { 660, 700, 740, 780 })
             {
@@ -135,16 +139,16 @@ public class WindowTests
             }
             Thread.Sleep(150);
             GameProcess.Run("xdotool", "mouseup 1");
-            game.WaitForLine("Editor: Marker 7 moved to ");
+            game.WaitForLine($"Editor: Marker {ringCount} moved to ");
             GameProcess.Run("xdotool", $"key --window {window} p");
-            game.WaitForLine("Editor: SetCheckPoints: the course is now 8 rings");
+            game.WaitForLine($"Editor: SetCheckPoints: the course is now {ringCount + 1} rings");
             // Control held for a few frames, as a hand holds it: a chord inside one frame can lose the modifier.
             GameProcess.Run("xdotool", $"keydown --window {window} ctrl");
             Thread.Sleep(100);
             GameProcess.Run("xdotool", $"key --window {window} s");
             Thread.Sleep(100);
             GameProcess.Run("xdotool", $"keyup --window {window} ctrl");
-            game.WaitForLine("Saved the course of level 1 (8 rings) to ");
+            game.WaitForLine($"Saved the course of level 1 ({ringCount + 1} rings) to ");
 
             var after = File.ReadAllText(level);
             string Head(string t) => t[..t.IndexOf("\"rings\"", StringComparison.Ordinal)];
@@ -176,6 +180,8 @@ public class WindowTests
                 game.WaitForLine("Promotion host: the bundled files at http://127.0.0.1:");
                 game.WaitForLine("Loaded scene 0 ");
                 Click(Window(), 0, "Accept Button");
+                game.WaitForLine("Loaded scene 1 ");
+                Click(Window(), 1, "Skip Button");
                 game.WaitForLine("Loaded scene 2 ");
                 // The menu's panel showed a promoted game from the bundled apps list, and the ad controller asked for the bundled ids.
                 Assert.StartsWith("com.kovgames.", WaitForImpression(data, "MainMenu", 1));

@@ -5,6 +5,8 @@ using Ringway.Engine.Ui;
 using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;
 
+using Ringway.Game.Scenes;
+
 namespace Ringway.Game.Level;
 
 /// <summary>
@@ -43,11 +45,16 @@ public static class TimerScreens
             t.PauseButton = pauseButton;
         });
 
-        var card = welcome.Transform.Find("Card")!;
-        var start = CardButton(card, "Start Button", "START", Go, new Vector2(0, -30), new Vector2(300, 84), [Key.Enter, Key.GamepadA]);
-        start.Click.Add(clock, nameof(timeLevel.isLevelStarted), true);
-
         var panel = timeUp.Add<TimeUpPanel>();
+        var card = welcome.Transform.Find("Card")!;
+        // The first-run drive is a warm-up before the menu has ever been seen: a player may skip it.
+        bool skippable = scene.BuildIndex == SceneCatalog.FirstRun;
+        var start = CardButton(card, "Start Button", "START", Go, new Vector2(skippable ? 130 : 0, -30), skippable ? new Vector2(230, 80) : new Vector2(300, 84), [Key.Enter, Key.GamepadA]);
+        start.Click.Add(clock, nameof(timeLevel.isLevelStarted), true);
+        if (skippable)
+            CardButton(card, "Skip Button", "SKIP", Blue, new Vector2(-130, -30), new Vector2(230, 80), [Key.Escape, Key.GamepadB])
+                .Click.Add(panel, nameof(TimeUpPanel.Home));
+
         var upCard = timeUp.Transform.Find("Card")!;
         CardButton(upCard, "Time Up Home Button", "HOME", Blue, new Vector2(-130, -30), new Vector2(230, 80), [Key.Escape, Key.GamepadB])
             .Click.Add(panel, nameof(TimeUpPanel.Home));
