@@ -17,7 +17,7 @@ sealed class DesktopInput
     [
         ("Mouse (left button)", "touch: press buttons, drag sliders"),
         ("Left / Right, A / D", "tilt the phone left / right (steering in tilt mode)"),
-        ("I / J", "tilt the phone forward / back (nose down / up in the air, tilt mode); K is the high-resolution screenshot"),
+        ("I / J", "tilt the phone forward / back (nose down / up in the air, tilt mode)"),
         ("Gamepad left stick", "tilt, in both directions"),
         ("F11", "borderless fullscreen on / off"),
     ];
