@@ -23,7 +23,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Seconds of the aim angle's rate of change added to it: damps the weave about the line.</summary>
     public float SteerDamping = 0.4f;
     /// <summary>Sideways grip asked of the tyres in a corner, m/s².</summary>
-    public float CornerGrip = 9f;
+    public float CornerGrip = 7.5f;
     /// <summary>Deceleration counted on when braking for a bend, m/s².</summary>
     public float BrakingDeceleration = 7f;
     public float StuckSeconds = 3f;
@@ -189,7 +189,8 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     float HazardPace(VehicleController car)
     {
-        _waited = _pace < 3f ? _waited + Time.FixedStep : 0f;
+        // Held back and all but stopped: that is waiting, whether it stands still or creeps.
+        _waited = _pace < float.PositiveInfinity && car.Speed < 3f ? _waited + Time.FixedStep : 0f;
         if (_waited > Patience) _pushOn = PushOnSeconds;
         if (_pushOn > 0) _pushOn -= Time.FixedStep;
         if (_hazards == null || _hazards.MoverCount == 0 || car.GroundedWheels < 2 || _pushOn > 0) return _pace = float.PositiveInfinity;

@@ -28,8 +28,11 @@ public sealed class CoursePath
             var a = p[i - 1];
             var b = p[i];
             float length = Vector2.Distance(a, b);
+            // Tangents this long make the curve a circular arc wherever the two ends allow one.
+            float turn = MathF.Acos(Math.Clamp(Vector2.Dot(tangent[i - 1], tangent[i]), -1f, 1f));
+            float reach = turn < 1e-3f ? length : length * 2 * MathF.Tan(MathF.Min(turn, 3f) / 4) / MathF.Sin(MathF.Min(turn, 3f) / 2);
             int steps = Math.Max(1, (int)MathF.Ceiling(length / Spacing));
-            for (int s = 1; s <= steps; s++) Add(Hermite(a, tangent[i - 1] * length, b, tangent[i] * length, s / (float)steps));
+            for (int s = 1; s <= steps; s++) Add(Hermite(a, tangent[i - 1] * reach, b, tangent[i] * reach, s / (float)steps));
             _ringSample.Add(_points.Count - 1);
         }
     }
