@@ -4,8 +4,10 @@ using Jitter2.Dynamics;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Game.Ads;
-using Ringway.Game.Level;
+using Ringway.Game.Course;
+using Ringway.Game.Driving;
 using Ringway.Game.Scenes;
+using Ringway.Game.Track;
 using Ringway.Services.Analytics;
 using Ringway.Vehicles;
 

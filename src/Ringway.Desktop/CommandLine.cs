@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ringway.Engine;
-using Ringway.Game.Level;
+using Ringway.Game.Autopilot;
+using Ringway.Game.Track;
 
 namespace Ringway.Desktop;
 
@@ -115,10 +116,10 @@ public sealed class CommandLine
         foreach (var (k, t) in DesktopInput.KeyMap) lines.Add($"  {k,-22} {t}");
         lines.Add("");
         lines.Add("Driving keys (they hold the on-screen controls):");
-        foreach (var (k, t) in Ringway.Game.Level.DrivingControls.KeyMap) lines.Add($"  {k,-32} {t}");
+        foreach (var (k, t) in Ringway.Game.Driving.DrivingControls.KeyMap) lines.Add($"  {k,-32} {t}");
         lines.Add("");
         lines.Add("Level editor keys (--edit):");
-        foreach (var (k, t) in Ringway.Game.Level.Authoring.CourseEditor.Keys) lines.Add($"  {k,-22} {t}");
+        foreach (var (k, t) in Ringway.Game.Authoring.CourseEditor.Keys) lines.Add($"  {k,-22} {t}");
         return string.Join(Environment.NewLine, lines);
     }
 }

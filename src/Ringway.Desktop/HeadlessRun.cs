@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Ringway.Engine;
-using Ringway.Game.Level;
+using Ringway.Game.Course;
 
 namespace Ringway.Desktop;
 

@@ -2,10 +2,10 @@ using Ringway.Desktop;
 using Ringway.Desktop.Showroom;
 using Ringway.Engine;
 using Ringway.Game.Ads;
-using Ringway.Game.Level;
-using Ringway.Game.Level.Authoring;
+using Ringway.Game.Authoring;
 using Ringway.Game.Promo;
 using Ringway.Game.Scenes;
+using Ringway.Game.Track;
 using Ringway.Services.Analytics;
 
 CommandLine options;

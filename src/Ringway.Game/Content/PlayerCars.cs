@@ -1,6 +1,6 @@
 using Ringway.Engine;
 using Ringway.Engine.Audio;
-using Ringway.Game.Level;
+using Ringway.Game.Driving;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Content;
@@ -30,7 +30,7 @@ public static class PlayerCars
     /// <summary>Registers every car's template under "PlayerCars/" + name.</summary>
     public static void Register(Resources resources)
     {
-        foreach (var settings in All) resources.Register(Level.VehicleMenu.CarResourcePrefix + settings.Name, Build(settings));
+        foreach (var settings in All) resources.Register(Driving.VehicleMenu.CarResourcePrefix + settings.Name, Build(settings));
     }
 
     /// <summary>

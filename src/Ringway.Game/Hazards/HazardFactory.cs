@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Engine.Rendering;
-using Ringway.Game.Level;
+using Ringway.Game.Track;
 
 namespace Ringway.Game.Hazards;
 

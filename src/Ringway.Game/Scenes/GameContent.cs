@@ -1,6 +1,6 @@
 using Ringway.Engine;
 using Ringway.Game.Content;
-using Ringway.Game.Level;
+using Ringway.Game.Track;
 
 namespace Ringway.Game.Scenes;
 

@@ -4,6 +4,7 @@ using Ringway.Engine.Audio;
 using Ringway.Engine.Rendering;
 using Ringway.Engine.Ui;
 using Ringway.Game.Content;
+using Ringway.Game.Driving;
 using Ringway.Game.Promo;
 using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Engine.Rendering;
-using Ringway.Game.Level;
-using Ringway.Game.Level.Authoring;
+using Ringway.Game.Authoring;
+using Ringway.Game.Course;
 
 namespace Ringway.Game.Tests.Authoring;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Ringway.Game.Level;
-using Ringway.Game.Level.Authoring;
+using Ringway.Game.Authoring;
+using Ringway.Game.Track;
 
 namespace Ringway.Game.Tests.Authoring;
 

@@ -3,9 +3,10 @@ using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Engine.Rendering;
 using Ringway.Engine.Ui;
-using Ringway.Game.Level;
-using Ringway.Game.Level.Authoring;
-using Ringway.Game.Tests.Level;
+using Ringway.Game.Authoring;
+using Ringway.Game.Course;
+using Ringway.Game.Tests.Track;
+using Ringway.Game.Track;
 
 namespace Ringway.Game.Tests.Authoring;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Ringway.Engine;
 using Ringway.Engine.Rendering;
-using Ringway.Game.Level.Authoring;
-using Ringway.Game.Tests.Level;
+using Ringway.Game.Authoring;
+using Ringway.Game.Tests.Track;
 
 namespace Ringway.Game.Tests.Authoring;
 

@@ -3,7 +3,7 @@ using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Engine.Rendering;
 using Ringway.Game.Hazards;
-using Ringway.Game.Level;
+using Ringway.Game.Track;
 using static Ringway.Game.Tests.Hazards.HazardHost;
 
 namespace Ringway.Game.Tests.Hazards;

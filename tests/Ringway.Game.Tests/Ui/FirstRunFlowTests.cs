@@ -1,5 +1,5 @@
-using Ringway.Game.Level;
 using Ringway.Game.Scenes;
+using Ringway.Game.Track;
 using Ringway.Game.Ui;
 
 namespace Ringway.Game.Tests.Ui;

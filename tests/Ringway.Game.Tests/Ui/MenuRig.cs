@@ -3,7 +3,7 @@ using Ringway.Engine.Animation;
 using Ringway.Engine.Audio;
 using Ringway.Engine.Ui;
 using Ringway.Game.Ads;
-using Ringway.Game.Level;
+using Ringway.Game.Driving;
 using Ringway.Game.Scenes;
 using Ringway.Game.Ui;
 using Ringway.Services.Ads;

@@ -1,6 +1,6 @@
 using System.Text;
 using Ringway.Engine.Tests;
-using Ringway.Game.Level;
+using Ringway.Game.Track;
 
 namespace Ringway.Reliability.Tests.DamagedFiles;
 

@@ -1,8 +1,8 @@
 using Ringway.Engine;
 using Ringway.Game.Ads;
-using Ringway.Game.Level;
 using Ringway.Game.Promo;
 using Ringway.Game.Scenes;
+using Ringway.Game.Track;
 using Ringway.Services;
 using Ringway.Services.Analytics;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Game.Content;
-using Ringway.Game.Level;
+using Ringway.Game.Track;
 using Ringway.Services.Ads;
 
 namespace Ringway.Reliability.Tests;

@@ -45,7 +45,7 @@ static class Wholeness
                 return;
         }
         var type = value.GetType();
-        if (type.Assembly != typeof(Ringway.Game.Level.LevelData).Assembly) return; // a record's leaves: pictures, numbers, flags
+        if (type.Assembly != typeof(Ringway.Game.Track.LevelData).Assembly) return; // a record's leaves: pictures, numbers, flags
         foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             Walk(field.GetValue(value), $"{path}.{field.Name}", Nullability.Create(field), problems, depth + 1);
     }

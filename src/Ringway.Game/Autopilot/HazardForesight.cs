@@ -1,0 +1,181 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Physics;
+using Ringway.Game.Hazards;
+
+namespace Ringway.Game.Autopilot;
+
+/// <summary>
+/// What the autopilot sees of a scene's moving hazards: the solid parts of every part that can tell its motion
+/// ahead, and whether a car driving on along a straight line at a given pace would meet one of them.
+/// </summary>
+public sealed class HazardForesight
+{
+    /// <summary>
+    /// Seconds looked ahead: long enough to cross a hazard from a standstill well before it, so a pace that only
+    /// looks safe because it has not reached the hazard yet is not taken for safe.
+    /// </summary>
+    public const float Horizon = 5f;
+    const float Step = 0.04f;
+    const float Reach = 130f;
+    /// <summary>Room kept around the car's body, metres, sideways and lengthways.</summary>
+    const float Margin = 0.35f;
+
+    sealed class Mover(IForeseeable motion, Transform transform)
+    {
+        public IForeseeable Motion { get; } = motion;
+        public Transform Transform { get; } = transform;
+        public List<Part> Parts { get; } = new();
+        public Matrix4x4[] Ahead { get; } = new Matrix4x4[(int)(Horizon / Step) + 1];
+    }
+
+    /// <summary>A solid of a mover, kept in the mover's own space: a box's centre and half size, or a sphere.</summary>
+    readonly record struct Part(Matrix4x4 InMover, Vector3 Centre, Vector3 Half, float Radius);
+
+    /// <summary>A box in the world: its centre, its three unit axes and its half size along each.</summary>
+    readonly record struct Box(Vector3 Centre, Vector3 X, Vector3 Y, Vector3 Z, Vector3 Half)
+    {
+        public Vector3 Axis(int i) => i == 0 ? X : i == 1 ? Y : Z;
+        public float Extent(int i) => i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
+    }
+
+    readonly List<Mover> _movers = new();
+    readonly List<Mover> _near = new();
+
+    public int MoverCount => _movers.Count;
+
+    /// <summary>Finds the scene's foreseeable movers and their colliders.</summary>
+    public static HazardForesight Gather(Scene scene)
+    {
+        var foresight = new HazardForesight();
+        foreach (var obj in scene.Objects)
+        {
+            if (obj.Get<IForeseeable>() is not { } motion) continue;
+            var mover = new Mover(motion, obj.Transform);
+            Matrix4x4.Invert(obj.Transform.LocalToWorld, out var toMover);
+            foreach (var collider in obj.GetAllInChildren<Collider>(includeInactive: true))
+            {
+                var inMover = collider.Transform.LocalToWorld * toMover;
+                switch (collider)
+                {
+                    case BoxCollider box: mover.Parts.Add(new Part(inMover, box.Center, box.Size / 2, 0)); break;
+                    case SphereCollider sphere: mover.Parts.Add(new Part(inMover, sphere.Center, Vector3.Zero, sphere.Radius)); break;
+                }
+            }
+            if (mover.Parts.Count > 0) foresight._movers.Add(mover);
+        }
+        return foresight;
+    }
+
+    /// <summary>The car's body in its own space, as the box that holds all its box colliders: centre and half size.</summary>
+    public static (Vector3 Centre, Vector3 Half) BodyOf(SceneObject car)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        Matrix4x4.Invert(car.Transform.LocalToWorld, out var toCar);
+        foreach (var box in car.GetAllInChildren<BoxCollider>())
+        {
+            if (box.IsTrigger) continue;
+            var m = box.Transform.LocalToWorld * toCar;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var sign = new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1);
+                var p = Vector3.Transform(box.Center + sign * box.Size / 2, m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X) return (new Vector3(0, 0.6f, 0), new Vector3(0.9f, 0.55f, 2.1f));
+        return ((min + max) / 2, (max - min) / 2);
+    }
+
+    /// <summary>
+    /// Seconds until a car whose body is <paramref name="body"/> (in its own space), standing level and driving
+    /// along a line (<paramref name="line"/> gives the place and flat unit heading at a distance travelled) at
+    /// <paramref name="speed"/>, changing speed by <paramref name="acceleration"/> (kept between 0 and
+    /// <paramref name="topSpeed"/>), first touches a moving hazard; infinity when it touches none within the horizon.
+    /// </summary>
+    public float FirstContact((Vector3 Centre, Vector3 Half) body, Func<float, (Vector3 Position, Vector3 Heading)> line, float speed, Func<float, float> acceleration, float topSpeed)
+    {
+        var (start, startHeading) = line(0f);
+        PrepareNear(start, startHeading);
+        if (_near.Count == 0) return float.PositiveInfinity;
+        var half = body.Half + new Vector3(Margin, 0.1f, Margin);
+        float travelled = 0;
+        for (int i = 0; i * Step <= Horizon; i++)
+        {
+            var (position, heading) = line(travelled);
+            var right = Vector3.Cross(Vector3.UnitY, heading);
+            var centre = position + right * body.Centre.X + Vector3.UnitY * (body.Centre.Y + 0.1f) + heading * body.Centre.Z;
+            var car = new Box(centre, right, Vector3.UnitY, heading, half);
+            foreach (var mover in _near)
+            {
+                var world = mover.Ahead[i];
+                foreach (var part in mover.Parts)
+                    if (Touches(car, part, part.InMover * world)) return i * Step;
+            }
+            speed = Math.Clamp(speed + acceleration(speed) * Step, 0f, topSpeed);
+            travelled += speed * Step;
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>The movers within reach ahead, each with its matrices over the horizon worked out once.</summary>
+    void PrepareNear(Vector3 position, Vector3 direction)
+    {
+        _near.Clear();
+        foreach (var mover in _movers)
+        {
+            if (!mover.Transform.Owner.ActiveInHierarchy) continue;
+            var offset = mover.Transform.Position - position;
+            if (offset.LengthSquared() > Reach * Reach || Vector3.Dot(offset, direction) < -12f) continue;
+            for (int i = 0; i < mover.Ahead.Length; i++) mover.Ahead[i] = mover.Motion.WorldAhead(i * Step);
+            _near.Add(mover);
+        }
+    }
+
+    static bool Touches(in Box car, in Part part, Matrix4x4 partToWorld)
+    {
+        var centre = Vector3.Transform(part.Centre, partToWorld);
+        if (part.Radius > 0)
+        {
+            // A sphere against the car's box: the nearest point of the box to the sphere's centre.
+            var d = centre - car.Centre;
+            var nearest = car.Centre;
+            for (int i = 0; i < 3; i++) nearest += car.Axis(i) * Math.Clamp(Vector3.Dot(d, car.Axis(i)), -car.Extent(i), car.Extent(i));
+            return Vector3.DistanceSquared(nearest, centre) < part.Radius * part.Radius;
+        }
+        var box = new Box(centre,
+            Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, partToWorld)),
+            Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, partToWorld)),
+            Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, partToWorld)),
+            part.Half);
+        return Overlap(car, box);
+    }
+
+    /// <summary>Two boxes overlap unless one of the fifteen separating axes of their faces and edges parts them.</summary>
+    static bool Overlap(in Box a, in Box b)
+    {
+        var t = b.Centre - a.Centre;
+        Span<Vector3> axes = stackalloc Vector3[15];
+        int n = 0;
+        for (int i = 0; i < 3; i++) axes[n++] = a.Axis(i);
+        for (int i = 0; i < 3; i++) axes[n++] = b.Axis(i);
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                axes[n++] = Vector3.Cross(a.Axis(i), b.Axis(j));
+        foreach (var axis in axes)
+        {
+            // Edge pairs that are parallel give no axis of their own.
+            if (axis.LengthSquared() < 1e-6f) continue;
+            float ra = 0, rb = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                ra += a.Extent(i) * MathF.Abs(Vector3.Dot(a.Axis(i), axis));
+                rb += b.Extent(i) * MathF.Abs(Vector3.Dot(b.Axis(i), axis));
+            }
+            if (MathF.Abs(Vector3.Dot(t, axis)) > ra + rb) return false;
+        }
+        return true;
+    }
+}

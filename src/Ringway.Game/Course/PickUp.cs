@@ -1,0 +1,35 @@
+using Ringway.Engine;
+using Ringway.Engine.Audio;
+using Ringway.Engine.Physics;
+
+namespace Ringway.Game.Course;
+
+/// <summary>The pass trigger of a ring: counts a pass when this ring is the current one.</summary>
+public sealed class PickUp : Behaviour
+{
+    LevelManager? _LevelManager;
+    AudioSource? _audio;
+
+    protected override void OnStart()
+    {
+        _audio = SceneObject.Get<AudioSource>();
+        if (Name == "0")
+        {
+            // The car spawns inside the first ring: it is current from the start, and its pass is silent.
+            SceneObject.Tag = "PickUp";
+            if (_audio != null) _audio.Mute = true;
+        }
+        _LevelManager = Engine.FindWithTag("LevelManager")?.Get<LevelManager>();
+        if (_LevelManager == null) Log.Error($"Ring {Name} found no LevelManager; its passes will not count");
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        _audio?.Play();
+        if (_LevelManager == null || Name != _LevelManager.collectedRings.ToString(System.Globalization.CultureInfo.InvariantCulture)) return;
+        _LevelManager.collectedRings++;
+        _LevelManager.IsTaskComplete();
+        _LevelManager.NextRing();
+        Transform.Root.Owner.SetActive(false);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Ui;
+using Ringway.Game.Ui.Kit;
+
+namespace Ringway.Game.Driving;
+
+/// <summary>
+/// The driving display the car spawner fills: speed large at the bottom centre, between the thumbs' controls,
+/// with the gear, rev and boost meters as bars under it, the stunt text big in the middle, the score at the top, the steering preset, and the
+/// three option toggles (automatic gears, assist, stunts).
+/// </summary>
+public static class DrivingHud
+{
+    static readonly Color Shade = new(0, 0, 0, 0.38f);
+    static readonly Color Boost = Color.FromHex("46DCFF");
+    static readonly Color Revs = Color.FromHex("FF8A1F");
+
+    public static void Build(SceneObject hud, VehicleMenu menu)
+    {
+        menu.speedText = UiKit.Label(hud, "Speed Text", "0 MPH", 64, Anchors.Bottom, new Vector2(0, -108), new Vector2(340, 76));
+        menu.gearText = UiKit.Label(hud, "Gear Text", "Gear: 1", 26, Anchors.Bottom, new Vector2(0, -76), new Vector2(300, 34));
+        menu.rpmMeter = Meter(hud, "Rev Meter", new Vector2(0, -50), Revs, out _);
+        menu.rpmMeter.MinValue = 0.6f;
+        menu.rpmMeter.MaxValue = 2f;
+        var boost = Meter(hud, "Boost Meter", new Vector2(0, -24), Boost, out var boostFill);
+        boost.Interactable = false;
+        menu.boostMeter = boostFill;
+        menu.boostMeter.FillAmount = 1;
+
+        menu.stuntText = UiKit.Label(hud, "Stunt Text", "", 54, Anchors.Center, new Vector2(0, -150), new Vector2(900, 80), Color.FromHex("FFE14D"));
+        menu.scoreText = UiKit.Label(hud, "Score Text", "Score: 0", 30, Anchors.Top, new Vector2(0, 22), new Vector2(400, 40));
+        menu.propertySetterText = UiKit.Label(hud, "Steering Text", "Normal Steering", 20, Anchors.Top, new Vector2(0, 62), new Vector2(400, 28));
+
+        menu.autoShiftToggle = OptionToggle(hud, "Auto Shift Toggle", "AUTO", 0);
+        menu.assistToggle = OptionToggle(hud, "Assist Toggle", "ASSIST", 1);
+        menu.stuntToggle = OptionToggle(hud, "Stunt Toggle", "STUNTS", 2);
+    }
+
+    static Toggle OptionToggle(SceneObject parent, string name, string label, int slot)
+    {
+        var box = UiKit.Panel(parent, name, Anchors.TopLeft, new Vector2(24 + slot * 118, 24), new Vector2(108, 40), Shade, 12, raycast: true);
+        var mark = UiKit.Panel(box.Owner, "Mark", Anchors.Left, new Vector2(8, 0), new Vector2(24, 24), Color.FromHex("6BE36B"), 6, raycast: true);
+        UiKit.Label(box.Owner, "Label", label, 18, Anchors.Right, new Vector2(-8, 0), new Vector2(70, 30), alignment: TextAlignment.Right);
+        var toggle = box.Owner.Add<Toggle>();
+        toggle.Checkmark = mark;
+        toggle.IsOn = true;
+        return toggle;
+    }
+
+    static Slider Meter(SceneObject parent, string name, Vector2 position, Color colour, out Image fill)
+    {
+        var back = UiKit.Panel(parent, name, Anchors.Bottom, position, new Vector2(300, 18), Shade, 9);
+        fill = UiKit.Paint(UiKit.Fill(back.Owner, "Fill", 2), colour, 9);
+        var slider = back.Owner.Add<Slider>();
+        slider.FillImage = fill;
+        slider.Interactable = false;
+        return slider;
+    }
+}

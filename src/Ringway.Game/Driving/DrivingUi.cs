@@ -1,0 +1,137 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Audio;
+using Ringway.Engine.Ui;
+using Ringway.Game.Scenes;
+using Ringway.Game.Ui;
+using Ringway.Game.Ui.Kit;
+using Ringway.Game.Ui.Navigation;
+
+namespace Ringway.Game.Driving;
+
+/// <summary>The shared screens of a driving scene, for its builder to add its own controls to.</summary>
+/// <param name="Canvas">The scene's canvas; the driving controls sit on it (tag it "Canves" with them).</param>
+/// <param name="Hud">The in-game layer under the pop-ups, where the on-screen controls go.</param>
+/// <param name="PauseButton">Bound to the controls' "Pause"; Escape or B presses it while driving.</param>
+/// <param name="PausePanel">The pause panel's object, inactive while driving: the controls' pause opens it.</param>
+/// <param name="WinHolder">"LevelComplete PopUp": its first child is the win panel, shown when the course is won. Career levels only.</param>
+public sealed record DrivingUiParts(SceneObject Canvas, SceneObject Hud, Button PauseButton, SceneObject PausePanel, SceneObject? WinHolder);
+
+/// <summary>
+/// Builds what every driving scene shares: the canvas, the pause button, the pause panel (resume, restart, home,
+/// sound, steering) and, in career levels, the win panel under "LevelComplete PopUp". The pause button and the
+/// panel's steering buttons call the scene's driving controls by operation name ("Pause", "PausePanelControl"
+/// with "Tilt" or "Button"). Keyboard and gamepad work throughout: Escape or B pauses and resumes.
+/// </summary>
+public static class DrivingUi
+{
+    public const string PauseOperation = "Pause";
+    public const string SteeringOperation = "PausePanelControl";
+
+    /// <param name="addControls">Puts the driving controls on the new canvas object and returns them: they have "Pause" and
+    /// "PausePanelControl(string)", which the pause button and the steering switch call.</param>
+    public static DrivingUiParts Build(Scene scene, Func<SceneObject, Component> addControls)
+    {
+        var canvas = UiKit.Canvas(scene, "Driving Canvas", 10);
+        canvas.Add<UiNavigator>();
+        var drivingControls = addControls(canvas);
+
+        var hud = UiKit.Fill(canvas, "HUD");
+        var pause = UiKit.Button(hud, "Pause Button", "II", Palette.Panel, Anchors.TopRight, new Vector2(-24, 24), new Vector2(84, 84), 38);
+        pause.Owner.Get<Image>()!.CornerRadius = 42;
+        pause.Click.Add(drivingControls, PauseOperation);
+        // While driving the arrows and Enter are driving keys: only Escape or B (pause) navigates.
+        hud.Add<FocusScope>(s => { s.layer = 0; s.backButton = pause; s.navigation = false; });
+
+        var pausePanel = BuildPausePanel(canvas, drivingControls);
+        int level = SceneCatalog.LevelOf(scene.BuildIndex);
+        var winHolder = level > 0 ? BuildWinPanel(canvas, level) : null;
+        return new DrivingUiParts(canvas, hud, pause, pausePanel, winHolder);
+    }
+
+    static SceneObject BuildPausePanel(SceneObject canvas, Component drivingControls)
+    {
+        var panel = UiKit.Fill(canvas, "Pause Panel");
+        var pausePanel = panel.Add<PausePanel>();
+        panel.Add<AudioSource>(a => a.Clip = Sounds.Click);
+        var card = UiKit.PopUpCard(panel, "Pause", new Vector2(560, 624));
+        UiKit.Label(card, "Pause Title", "PAUSED", 56, Anchors.Top, new Vector2(0, 28), new Vector2(480, 70), pivot: Anchors.Top);
+
+        var size = new Vector2(400, 78);
+        var resume = UiKit.Button(card, "Resume Button", "RESUME", Palette.Play, Anchors.Top, new Vector2(0, 118), size, pivot: Anchors.Top);
+        resume.Click.Add(pausePanel, nameof(PausePanel.Resume));
+        UiKit.Button(card, "Restart Button", "RESTART", Palette.Orange, Anchors.Top, new Vector2(0, 210), size, pivot: Anchors.Top)
+             .Click.Add(pausePanel, nameof(PausePanel.Restart));
+        UiKit.Button(card, "Home Button", "HOME", Palette.Blue, Anchors.Top, new Vector2(0, 302), size, pivot: Anchors.Top)
+             .Click.Add(pausePanel, nameof(PausePanel.Home));
+
+        var sound = UiKit.Button(card, "Pause Sound Button", "", Palette.PanelLight, Anchors.Top, new Vector2(0, 394), size, pivot: Anchors.Top);
+        sound.Click.Add(pausePanel, nameof(PausePanel.Sound));
+        (pausePanel.soundON, pausePanel.soundOFF) = SoundFaces(sound.Owner);
+
+        var steeringSize = new Vector2(194, 70);
+        UiKit.Label(card, "Steering Title", "STEERING", 24, Anchors.Bottom, new Vector2(0, -102), new Vector2(400, 30), Palette.TextSoft, pivot: Anchors.Bottom);
+        SteeringChoice(card, "Pause Tilt Button", "TILT", "Tilt", new Vector2(-103, -22), steeringSize, b => b.Click.Add(drivingControls, SteeringOperation, "Tilt"));
+        SteeringChoice(card, "Pause Buttons Button", "BUTTONS", "Button", new Vector2(103, -22), steeringSize, b => b.Click.Add(drivingControls, SteeringOperation, "Button"));
+
+        panel.Add<FocusScope>(s => { s.layer = 1; s.backButton = resume; s.firstFocus = resume; });
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static SceneObject BuildWinPanel(SceneObject canvas, int level)
+    {
+        var holder = UiKit.Fill(canvas, WinPopUp.HolderName);
+        var panel = UiKit.Fill(holder, "Win Panel");
+        var win = panel.Add<WinPopUp>();
+        var card = UiKit.PopUpCard(panel, "Win", new Vector2(640, 480));
+        UiKit.Label(card, "Win Title", "LEVEL COMPLETE!", 58, Anchors.Top, new Vector2(0, 30), new Vector2(600, 70), Palette.Gold, pivot: Anchors.Top);
+        UiKit.Label(card, "Win Level", "LEVEL " + level, 30, Anchors.Top, new Vector2(0, 104), new Vector2(600, 40), Palette.TextSoft, pivot: Anchors.Top);
+
+        var reward = UiKit.Node(card, "Win Reward", Anchors.Top, new Vector2(0, 160), new Vector2(300, 80), Anchors.Top);
+        UiAnimations.Loop(reward, UiAnimations.Throb);
+        UiKit.CoinIcon(reward, "Win Coin", Anchors.Left, new Vector2(20, 0), 70);
+        UiKit.Label(reward, "Win Coins", "+2000", 56, Anchors.Right, new Vector2(-10, 0), new Vector2(190, 80), Palette.Gold, alignment: TextAlignment.Left, pivot: Anchors.Right);
+
+        var next = UiKit.Button(card, "Level Screen Button", "LEVELS", Palette.Play, Anchors.Top, new Vector2(0, 272), new Vector2(440, 86), pivot: Anchors.Top);
+        next.Click.Add(win, nameof(WinPopUp.LevelScreen));
+        var small = new Vector2(212, 74);
+        UiKit.Button(card, "Replay Button", "REPLAY", Palette.Orange, Anchors.Top, new Vector2(-114, 380), small, pivot: Anchors.Top)
+             .Click.Add(win, nameof(WinPopUp.Restart));
+        UiKit.Button(card, "Win Home Button", "HOME", Palette.Blue, Anchors.Top, new Vector2(114, 380), small, pivot: Anchors.Top)
+             .Click.Add(win, nameof(WinPopUp.Home));
+
+        panel.Add<FocusScope>(s => { s.layer = 2; s.firstFocus = next; });
+        panel.SetActive(false);
+        return holder;
+    }
+
+    /// <summary>The two faces of a sound button, both hidden until the panel shows the stored setting.</summary>
+    internal static (SceneObject On, SceneObject Off) SoundFaces(SceneObject button)
+    {
+        var on = UiKit.Fill(button, "Sound On");
+        UiKit.Label(on, "Sound On Text", "SOUND: ON", 32, Anchors.Center, Vector2.Zero, new Vector2(380, 60));
+        var off = UiKit.Fill(button, "Sound Off");
+        UiKit.Label(off, "Sound Off Text", "SOUND: OFF", 32, Anchors.Center, Vector2.Zero, new Vector2(380, 60), Palette.TextSoft);
+        on.SetActive(false);
+        off.SetActive(false);
+        return (on, off);
+    }
+
+    /// <summary>A steering choice that lights up while "GameMode" is its mode.</summary>
+    internal static Button SteeringChoice(SceneObject parent, string name, string label, string mode, Vector2 position, Vector2 size, Action<Button> bind)
+    {
+        var button = UiKit.Button(parent, name, label, Palette.Teal, Anchors.Bottom, position, size, 28, Anchors.Bottom);
+        bind(button);
+        button.Owner.Add<ChoiceMark>(m =>
+        {
+            m.key = "GameMode";
+            m.value = mode;
+            m.defaultValue = "Button";
+            m.face = button.Owner.Get<Image>();
+            m.chosen = Palette.Teal;
+            m.other = Palette.Slate;
+        });
+        return button;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Rendering;
+using Ringway.Engine.Ui;
+using Ringway.Game.Authoring;
+using Ringway.Game.Autopilot;
+using Ringway.Game.Content;
+using Ringway.Game.Course;
+using Ringway.Game.Driving;
+using Ringway.Game.Hazards;
+using Ringway.Game.Scenes;
+using Ringway.Game.Ui.Kit;
+using Ringway.Vehicles;
+
+namespace Ringway.Game.Track;
+
+/// <summary>Asks driving scenes to add the autopilot (the `--autopilot` option, tests, benchmarks).</summary>
+public sealed class AutopilotRequest;
+
+/// <summary>
+/// Builds a driving scene's play from its level data: the world, the hazards, the follow camera, the car spawner
+/// and its display and the driving controls on the scene's canvas (with the chase buttons in free driving), the
+/// car's platform set-up, the ring course with its guiding arrow, and the clock of a timed level (a level may
+/// have both).
+/// </summary>
+public static class DrivingLevel
+{
+    public const string CanvasTag = "Canves";
+
+    /// <param name="canvas">The scene's canvas object; it is tagged "Canves" and carries the car spawner.</param>
+    /// <param name="hud">Where the driving display's widgets go.</param>
+    /// <param name="pausePanel">What the pause button opens, inactive while driving.</param>
+    /// <param name="pauseButton">The scene's pause button; a timed level hides it.</param>
+    public static VehicleMenu Build(Scene scene, LevelData level, SceneObject canvas, SceneObject hud, SceneObject? pausePanel = null, Button? pauseButton = null)
+    {
+        var theme = Theme.Named(level.theme);
+        TrackBuilder.Build(scene, level, theme);
+        foreach (var hazard in level.hazards) HazardFactory.Create(scene, hazard);
+        Camera(scene);
+
+        canvas.Tag = CanvasTag;
+        var spawner = canvas.Add<VehicleMenu>(m => m.vehicles.AddRange(PlayerCars.Names));
+        DrivingHud.Build(hud, spawner);
+        DrivingControls.Build(scene, canvas, hud, pausePanel);
+        scene.Create("Car Settings").Add<CarSettings>();
+        if (scene.BuildIndex == SceneCatalog.FreeDriving) ChaseControls.Build(scene, hud, spawner);
+
+        if (level.rings.Count >= 2)
+        {
+            Course(scene, level, theme);
+            Arrow(scene);
+        }
+        else if (level.spawn != null)
+        {
+            spawner.spawnPoint = level.spawn.position;
+            spawner.spawnRot = level.spawn.facing;
+        }
+        // The clock places the car itself, after the course or spawn has: the timer's spawn wins.
+        if (level.timer != null) TimerScreens.Build(scene, canvas, hud, level.timer, pauseButton);
+        if (scene.Engine.Services.Get<AutopilotRequest>() != null) scene.Create("Autopilot").Add<AutopilotDriver>();
+        if (scene.Engine.Services.Get<EditSession>() != null)
+        {
+            scene.Create("Back To Editor").Add<BackToEditor>();
+            UiKit.Label(hud, "Editor Hint", "F5: back to the editor", 20, Anchors.TopLeft, new Vector2(28, 76), new Vector2(320, 30), alignment: TextAlignment.Left);
+        }
+        return spawner;
+    }
+
+    static void Camera(Scene scene)
+    {
+        var camera = scene.Create("Main Camera");
+        camera.Tag = Ringway.Engine.Rendering.Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0, 4, -8);
+        camera.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 900; });
+        camera.Add<FollowCamera>();
+        camera.Add<RadialBlur>();
+        camera.Add<CameraDragOrbit>();
+        camera.Add<screenshots_>();
+    }
+
+    static void Course(Scene scene, LevelData level, Theme theme)
+    {
+        var manager = scene.Create("Level Manager");
+        manager.Tag = "LevelManager";
+        manager.Add<LevelManager>(m =>
+        {
+            m.ring = RingTemplate.Build(theme);
+            m.ringPosition.AddRange(level.rings);
+        });
+    }
+
+    /// <summary>The guiding arrow: a bright chevron floating above the car, turning towards the current ring.</summary>
+    static void Arrow(Scene scene)
+    {
+        var arrow = scene.Create("Arrow");
+        arrow.Tag = "Arrow";
+        arrow.Add<ArrowFollow>();
+        arrow.Add<DirectionalArrowScript>();
+        var look = scene.Create("Arrow Look", arrow.Transform);
+        look.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = ArrowMesh();
+            r.Color = Color.FromHex("FFE14D");
+            r.Emissive = 0.6f;
+        });
+    }
+
+    /// <summary>A flat chevron pointing along +Z, thick enough to read from behind and above.</summary>
+    static Mesh ArrowMesh()
+    {
+        float w = 0.9f, l = 1.6f, n = 0.45f, h = 0.18f;
+        Vector3[] outline = [new(0, 0, l / 2), new(w, 0, -l / 2), new(0, 0, -l / 2 + n), new(-w, 0, -l / 2)];
+        var v = new List<Vector3>();
+        foreach (var p in outline) v.Add(p + new Vector3(0, h, 0));
+        foreach (var p in outline) v.Add(p);
+        int[] top = [0, 1, 2, 0, 2, 3];
+        var idx = new List<int>(top);
+        idx.AddRange([4, 6, 5, 4, 7, 6]);
+        for (int i = 0; i < 4; i++)
+        {
+            int a = i, b = (i + 1) % 4;
+            idx.AddRange([a, a + 4, b + 4, a, b + 4, b]);
+        }
+        return Meshes.FromTriangles(v.ToArray(), idx.ToArray(), "arrow");
+    }
+}
+
+/// <summary>Keeps the guiding arrow above the player's car, where the eye already is.</summary>
+public sealed class ArrowFollow : Behaviour
+{
+    // Below the chase camera's eye, so the camera looks down onto the chevron instead of at its edge.
+    public float Height = 2.1f;
+
+    protected override void OnLateFrame()
+    {
+        var car = Engine.FindWithTag("Car");
+        if (car != null) Transform.Position = car.Transform.Position + Vector3.UnitY * Height;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Ringway.Game.Track;
+
+/// <summary>A level file that cannot be played, with the file and what is wrong with it.</summary>
+public sealed class LevelFileException(string file, string problem) : Exception($"Level file {file}: {problem}")
+{
+    public string File { get; } = file;
+    public string Problem { get; } = problem;
+}
+
+/// <summary>Reads and checks level files. A level either loads whole or not at all.</summary>
+public static class LevelFile
+{
+    const long MaxBytes = 1024 * 1024;
+
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        MaxDepth = 16,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        // A null where the format has a text or a list is a damaged file, not an absent value.
+        RespectNullableAnnotations = true,
+        Converters = { new Vector3ArrayConverter(), new FiniteSingleConverter() },
+    };
+
+    static readonly HashSet<string> PieceKinds = ["road", "ramp", "platform", "bridge", "bank", "wall", "pipe", "block"];
+    static readonly HashSet<string> HazardKinds = ["hammer", "fan", "spinner", "slider", "gate", "trap", "spring", "ball"];
+    static readonly HashSet<string> Themes = ["park", "desert", "dusk", "snow"];
+
+    public static LevelData Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new LevelFileException(name, "the file is missing");
+            if (info.Length > MaxBytes) throw new LevelFileException(name, $"the file is {info.Length} bytes, larger than a level can be");
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(name, $"the file cannot be read ({e.Message})");
+        }
+        return Parse(name, text);
+    }
+
+    public static LevelData Parse(string name, string text)
+    {
+        LevelData? data;
+        try { data = JsonSerializer.Deserialize<LevelData>(text, Options); }
+        catch (JsonException e) { throw new LevelFileException(name, $"it is not valid level JSON ({e.Message})"); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            throw new LevelFileException(name, $"it is not valid level JSON ({e.Message})");
+        }
+        if (data == null) throw new LevelFileException(name, "it holds no level");
+        Check(name, data);
+        return data;
+    }
+
+    static void Check(string name, LevelData d)
+    {
+        void Fail(string problem) => throw new LevelFileException(name, problem);
+        if (d.format != LevelData.CurrentFormat) Fail($"format {d.format} is not {LevelData.CurrentFormat}, the one this game reads");
+        if (!Themes.Contains(d.theme)) Fail($"theme '{d.theme}' is not one of {string.Join(", ", Themes)}");
+        if (d.rings.Count == 1) Fail("a ring course needs at least two rings");
+        if (d.rings.Count == 0 && d.spawn == null && d.timer == null) Fail("it has neither a ring course nor a spawn point");
+        if (d.rings.Count > 200 || d.pieces.Count > 2000 || d.hazards.Count > 500) Fail("it has more rings, pieces or hazards than a level can hold");
+        for (int i = 0; i < d.pieces.Count; i++)
+        {
+            var p = d.pieces[i] ?? throw new LevelFileException(name, $"piece {i} is empty");
+            if (!PieceKinds.Contains(p.kind)) Fail($"piece {i} has unknown kind '{p.kind}'");
+            if (p.size.X <= 0 || p.size.Y <= 0 || p.size.Z <= 0) Fail($"piece {i} ({p.kind}) has a size that is not positive");
+        }
+        for (int i = 0; i < d.hazards.Count; i++)
+        {
+            var h = d.hazards[i] ?? throw new LevelFileException(name, $"hazard {i} is empty");
+            if (!HazardKinds.Contains(h.kind)) Fail($"hazard {i} has unknown kind '{h.kind}'");
+        }
+    }
+}

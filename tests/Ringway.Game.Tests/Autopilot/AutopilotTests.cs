@@ -1,0 +1,47 @@
+using System.Numerics;
+using Ringway.Game.Autopilot;
+using Ringway.Game.Course;
+using Ringway.Game.Tests.Track;
+using Ringway.Vehicles;
+
+namespace Ringway.Game.Tests.Autopilot;
+
+public class AutopilotTests
+{
+    [Fact]
+    public void The_autopilot_times_a_hammer_a_fan_a_slider_a_spinner_and_a_trap_without_being_struck()
+    {
+        using var host = CourseRig.Host(autopilot: true);
+        var car = host.LoadCar(CourseRig.HazardScene);
+        var course = host.Engine.FindFirst<LevelManager>()!;
+        float last = car.ForwardSpeed, worstDrop = 0;
+        host.StepUntil(() =>
+        {
+            // Brakes take at most a fifth of a metre a second off in a frame; a blow takes metres a second.
+            worstDrop = MathF.Max(worstDrop, last - car.ForwardSpeed);
+            last = car.ForwardSpeed;
+            return course.collectedRings == course.ringPosition.Count;
+        }, 60 * 90, "the autopilot to get down the hazard straight");
+        Assert.True(worstDrop < 2f, $"the car lost {worstDrop:0.0} m/s in one frame: something struck it");
+        Assert.Equal(0, host.Engine.FindFirst<AutopilotDriver>()!.Recoveries);
+    }
+
+    [Fact]
+    public void The_course_line_keeps_to_a_straight_until_the_ring_where_a_bend_starts_and_passes_through_every_ring()
+    {
+        // Three rings down a straight, then a bend of radius 60 with a ring every 30 degrees.
+        var rings = new List<Vector3> { new(0, 0.8f, 0), new(0, 0.8f, 60), new(0, 0.8f, 160) };
+        for (int i = 1; i <= 3; i++)
+        {
+            float a = i * MathF.PI / 6;
+            rings.Add(new Vector3(60 - 60 * MathF.Cos(a), 0.8f, 160 + 60 * MathF.Sin(a)));
+        }
+        var path = new CoursePath(rings);
+
+        for (float d = 0; d <= path.RingDistance(2); d += 1f) Assert.True(MathF.Abs(path.PointAt(d).X) < 0.01f, $"the line leaves the straight at {d} m");
+        for (int i = 0; i < rings.Count; i++) Assert.True(Vector3.Distance(rings[i] with { Y = 0 }, path.PointAt(path.RingDistance(i))) < 0.01f, $"ring {i} is off the line");
+        float middle = (path.RingDistance(3) + path.RingDistance(4)) / 2;
+        Assert.InRange(path.CurvatureAt(middle), 0.8f / 60, 1.2f / 60);
+        Assert.True(Vector3.Dot(path.DirectionAt(path.RingDistance(2) - 1), Vector3.UnitZ) > 0.9999f);
+    }
+}
