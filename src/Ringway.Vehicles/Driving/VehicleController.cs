@@ -291,7 +291,7 @@ public sealed class VehicleController : Behaviour
         float vLong = Vector3.Dot(pointVelocity, along);
         float vSide = Vector3.Dot(pointVelocity, side);
         float locked = w.HandBraked ? HandBrake : 0f;
-        float grip = w.Grip * w.Load * (1f - locked * (1f - HandBrakeGrip));
+        float grip = w.Grip * w.SurfaceGrip * w.Load * (1f - locked * (1f - HandBrakeGrip));
 
         // Forces that would stop the contact sliding within this step: the most the brakes or the tyre may use at a crawl.
         float stopLong = MathF.Abs(vLong) * cornerMass / dt;
@@ -304,15 +304,27 @@ public sealed class VehicleController : Behaviour
         float fSide = -grip * Math.Clamp(slip / w.PeakSlip, -1f, 1f);
         if (MathF.Abs(stopSide) < MathF.Abs(fSide)) fSide = stopSide;
 
-        // The tyre's grip is shared between pushing and cornering.
+        // The tyre's grip is one budget shared between pushing and cornering. At the front both give way together,
+        // so braking into a bend runs the car wide; at the rear the brakes and the drive take only what cornering
+        // leaves (as anti-lock brakes and traction control would), so the tail stays behind the nose. A locked
+        // hand-braked wheel is the exception: it slides, as the player asked.
         float total = MathF.Sqrt(fLong * fLong + fSide * fSide);
         float sliding = 0f;
         if (total > grip && total > 0f)
         {
-            float scale = grip / total;
-            sliding = 1f - scale;
-            fLong *= scale;
-            fSide *= scale;
+            if (w.IsFront || locked > 0.5f)
+            {
+                float scale = grip / total;
+                fLong *= scale;
+                fSide *= scale;
+            }
+            else
+            {
+                fSide = Math.Clamp(fSide, -grip, grip);
+                float left = MathF.Sqrt(Math.Max(0f, grip * grip - fSide * fSide));
+                fLong = Math.Clamp(fLong, -left, left);
+            }
+            sliding = 1f - grip / total;
         }
 
         var at = w.ContactPoint + carUp * (Vector3.Dot(centre - w.ContactPoint, carUp) * TyreForceLift);

@@ -40,6 +40,8 @@ public sealed class Wheel : Behaviour
     public Vector3 ContactPoint { get; private set; }
     public Vector3 ContactNormal { get; private set; }
     public Collider? Ground { get; private set; }
+    /// <summary>The ground's grip as a share of a dry road's (<see cref="TrackSurface"/>); 1 in the air.</summary>
+    public float SurfaceGrip { get; private set; } = 1f;
     /// <summary>Steering angle now, degrees, positive to the right.</summary>
     public float SteerAngle { get; internal set; }
     /// <summary>Rolling speed, radians per second, positive rolling forwards.</summary>
@@ -59,6 +61,7 @@ public sealed class Wheel : Behaviour
             Compression = RayLength - hit.Distance;
             ContactPoint = hit.Point;
             ContactNormal = hit.Normal;
+            if (hit.Collider != Ground) SurfaceGrip = hit.Collider?.Owner.Get<TrackSurface>() is { } surface ? surface.Grip : 1f;
             Ground = hit.Collider;
             float speed = (Compression - _lastCompression) / dt;
             // A bump stop in the last fifth of the travel keeps a heavy landing off the chassis. It only resists
@@ -72,6 +75,7 @@ public sealed class Wheel : Behaviour
             Compression = 0f;
             Load = 0f;
             Ground = null;
+            SurfaceGrip = 1f;
             ContactNormal = -down;
             ContactPoint = mount + down * RayLength;
         }
