@@ -30,7 +30,7 @@ static class HandlingBench
     public static void Run(Report report)
     {
         report.Section("Handling (scripted inputs, flat proving ground)");
-        var results = PlayerCars.All.Where(c => Environment.GetEnvironmentVariable("HDEBUG") is not { } d || c.Name + "(Clone)" == d || c.Name == d).AsParallel().AsOrdered().Select(Measure).ToList();
+        var results = PlayerCars.All.AsParallel().AsOrdered().Select(Measure).ToList();
         foreach (var f in results)
         {
             bool noSpin = f.BrakeLockSlip < 25f && f.LiftOffSlip < 25f;
@@ -170,7 +170,6 @@ static class HandlingBench
             var f = car.Transform.Forward with { Y = 0 };
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(f)), -1f, 1f)) / Rotations.Deg2Rad;
             peak = Math.Max(peak, angle);
-            if (Environment.GetEnvironmentVariable("HDEBUG") == car.Name) Console.WriteLine($"t={t:0.00} v={car.Speed:0.0} slip={angle:0} yaw={car.Transform.InverseTransformDirection(car.Body.AngularVelocity).Y:0.00} g={car.GroundedWheels} up={car.Transform.Up.Y:0.00} steer={car.Wheels[0].SteerAngle:0.0}");
         }
         return peak;
     }

@@ -38,10 +38,13 @@ public sealed class DrivingAssist : Behaviour
         {
             float expected = car.SteeredYawRate(car.ForwardSpeed);
             float excess = local.Y - expected;
-            float allowance = SpinAllowance * Math.Min(1f, AllowanceSpeed / Math.Max(1f, car.Speed));
+            // Rear-wheel steering presets slide on purpose: they keep the plain damping.
+            bool rearSteer = car.RearSteerShare != 0f;
+            float tighten = rearSteer ? 1f : Math.Max(1f, car.Speed / AllowanceSpeed);
+            float allowance = SpinAllowance / tighten;
             float beyond = MathF.Abs(excess) > allowance ? excess - MathF.Sign(excess) * allowance : 0f;
             float share = 1f - car.HandBrake * (1f - HandBrakeShare);
-            float yaw = -beyond * SpinDamping * (1f + car.Speed / AllowanceSpeed) + SlipCorrection(car, local);
+            float yaw = -beyond * SpinDamping * tighten + (rearSteer ? 0f : SlipCorrection(car, local));
             accel = new Vector3(-local.X * RockDamping, yaw * share, -local.Z * RockDamping);
         }
         else
