@@ -17,6 +17,7 @@ for (int i = 0; i < args.Length; i++)
         case "--readme": writeReadme = true; break;
         case "--handling": only = ["handling"]; break;
         case BareWindow.Option: return BareWindow.Run(args[(i + 1)..]);
+        case LevelTable.Option: return LevelTable.Print();
         default: return Usage($"unknown option '{args[i]}'");
     }
 }
