@@ -100,6 +100,7 @@ static class HandlingBench
         var wall = scene.Create("Wall");
         wall.Transform.Position = new Vector3(WallX + 0.5f, 0f, 1000f);
         wall.Add<BoxCollider>(c => { c.Size = new Vector3(1f, 2f, 2000f); c.Center = new Vector3(0, 1f, 0); c.Friction = TrackBuilder.WallFriction; });
+        wall.Add<TrackSurface>(s => s.Grip = 0f);
         // A kicker like the career's: 1.6 m high over 8 m.
         var kicker = scene.Create("Kicker");
         kicker.Transform.Position = KickerLane + new Vector3(0, 0, KickerAt - 4f);

@@ -12,7 +12,8 @@ public static class TrackBuilder
     public const float GroundSize = 1400f;
     /// <summary>Road and ramp friction against the car's body (its tyres have their own grip).</summary>
     public const float RoadFriction = 0.9f;
-    /// <summary>Walls are slick and dead, so a car that meets one slides along it instead of sticking or bouncing off.</summary>
+    /// <summary>Walls are slick and dead, so a car that meets one slides along it instead of sticking or bouncing off;
+    /// they give the tyres no grip either, so a car pressed against one cannot drive up it.</summary>
     public const float WallFriction = 0.05f;
 
     public static void Build(Scene scene, LevelData level, Theme theme)
@@ -63,7 +64,7 @@ public static class TrackBuilder
             mesh = Meshes.Box(p.size);
             obj.Add<BoxCollider>(c => { c.Size = p.size; c.Center = new Vector3(0, p.size.Y / 2, 0); c.Friction = friction; });
         }
-        Surface(obj, p.grip > 0 ? p.grip : theme.Grip);
+        Surface(obj, p.grip > 0 ? p.grip : p.kind == "wall" ? 0f : theme.Grip);
         var look = scene.Create("Look", obj.Transform);
         if (p.kind != "ramp") look.Transform.LocalPosition = new Vector3(0, p.size.Y / 2, 0);
         look.Add<MeshRenderer>(r =>

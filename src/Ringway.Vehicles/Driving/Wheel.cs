@@ -55,13 +55,15 @@ public sealed class Wheel : Behaviour
     /// <summary>Casts the wheel's ray and works out the suspension force; false when the wheel hangs in the air.</summary>
     internal bool Probe(PhysicsWorld physics, RaycastFilter filter, Vector3 mount, Vector3 down, float dt)
     {
-        if (physics.Raycast(mount, down, RayLength, out var hit, filter) && Vector3.Dot(hit.Normal, down) < -0.2f)
+        // A surface without grip (a wall) is no road: the wheel does not stand on it, so a car pressed against a
+        // wall slides along it on its body instead of driving up it.
+        if (physics.Raycast(mount, down, RayLength, out var hit, filter) && Vector3.Dot(hit.Normal, down) < -0.2f && GripOf(hit.Collider) > 0f)
         {
             IsGrounded = true;
             Compression = RayLength - hit.Distance;
             ContactPoint = hit.Point;
             ContactNormal = hit.Normal;
-            if (hit.Collider != Ground) SurfaceGrip = hit.Collider?.Owner.Get<TrackSurface>() is { } surface ? surface.Grip : 1f;
+            SurfaceGrip = GripOf(hit.Collider);
             Ground = hit.Collider;
             float speed = (Compression - _lastCompression) / dt;
             // A bump stop in the last fifth of the travel keeps a heavy landing off the chassis. It only resists
@@ -81,6 +83,19 @@ public sealed class Wheel : Behaviour
         }
         _lastCompression = Compression;
         return IsGrounded;
+    }
+
+    Collider? _looked;
+    float _lookedGrip = 1f;
+
+    float GripOf(Collider collider)
+    {
+        if (collider != _looked)
+        {
+            _looked = collider;
+            _lookedGrip = collider.Owner.Get<TrackSurface>() is { } surface ? surface.Grip : 1f;
+        }
+        return _lookedGrip;
     }
 
     internal void ResetState()
