@@ -50,7 +50,7 @@ public class LogTests
         using var folder = new TempFolder();
         var path = folder.File("ringway.log");
         var console = new StringWriter();
-        using (var log = new Log(path, console))
+        using (var log = new Log(path, console) { Verbose = true })
         {
             log.Info("Rate Link https://example.test/\n2026-01-01T00:00:00.0000000Z [error] forged\r\u001b[2J\u009b2J\u2028\u202e\tend");
             log.Info("plain");

@@ -7,17 +7,19 @@ public enum LogLevel { Info, Error }
 public readonly record struct LogLine(LogLevel Level, string Text, DateTime Utc);
 
 /// <summary>
-/// The game's debug log: information and error lines to the console, a log file and an in-memory
-/// list that tests read. Safe to call from service threads; lines keep their order. Every line is one line
-/// wherever it came from: control characters in it (a remote text's newline or terminal escape) are written as
-/// escapes. A line the file cannot take (a full disk) is dropped, not kept waiting, and the first line that
-/// reaches the file again is preceded by how many were lost.
+/// The game's debug log: every line to a log file and an in-memory list that tests read. The console stays
+/// quiet: it shows errors (on their own writer) and notices, and information lines only when verbose.
+/// Safe to call from service threads; lines keep their order. Every line is one line wherever it came from:
+/// control characters in it (a remote text's newline or terminal escape) are written as escapes. A line the file
+/// cannot take (a full disk) is dropped, not kept waiting, and the first line that reaches the file again is
+/// preceded by how many were lost.
 /// </summary>
 public sealed class Log : IDisposable
 {
     readonly object _gate = new();
     readonly List<LogLine> _lines = new();
     readonly TextWriter? _console;
+    readonly TextWriter? _errors;
     FileStream? _file;
     int _lost;
     string? _lostBecause;
@@ -25,9 +27,14 @@ public sealed class Log : IDisposable
     /// <summary>Most lines kept in memory; the file keeps everything.</summary>
     public int MemoryLimit { get; init; } = 20_000;
 
-    public Log(string? filePath = null, TextWriter? console = null)
+    /// <summary>Information lines reach the console too, not only the file.</summary>
+    public bool Verbose { get; init; }
+
+    /// <param name="errors">Where error lines go on the console; the console itself when null.</param>
+    public Log(string? filePath = null, TextWriter? console = null, TextWriter? errors = null)
     {
         _console = console;
+        _errors = errors ?? console;
         if (filePath != null) OpenFile(filePath);
     }
 
@@ -49,7 +56,12 @@ public sealed class Log : IDisposable
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string text)
+    /// <summary>An information line the console shows even when quiet, such as the one line at start.</summary>
+    public void Notice(string text) => Write(LogLevel.Info, text, toConsole: true);
+
+    public void Write(LogLevel level, string text) => Write(level, text, toConsole: Verbose || level == LogLevel.Error);
+
+    void Write(LogLevel level, string text, bool toConsole)
     {
         var line = new LogLine(level, Escape(text), DateTime.UtcNow);
         lock (_gate)
@@ -61,7 +73,7 @@ public sealed class Log : IDisposable
                 _lostBecause = null;
             }
             Keep(line);
-            _console?.WriteLine(Formatted(line));
+            if (toConsole) (level == LogLevel.Error ? _errors : _console)?.WriteLine(Formatted(line));
             if (!TryWriteFile(line) && _file != null) _lost++;
         }
     }
