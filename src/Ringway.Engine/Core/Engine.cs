@@ -19,7 +19,7 @@ public sealed class GameEngine : IDisposable
     {
         DataFolder = options.DataFolder;
         Directory.CreateDirectory(DataFolder);
-        Log = new Log(Path.Combine(DataFolder, "ringway.log"), options.Console);
+        Log = new Log(Path.Combine(DataFolder, "ringway.log"), options.Console, options.ErrorConsole) { Verbose = options.Verbose };
         Prefs = new Preferences(DataFolder, Log);
         Platform = options.Platform;
         Version = options.Version ?? typeof(GameEngine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
