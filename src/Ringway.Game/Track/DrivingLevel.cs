@@ -148,12 +148,15 @@ public sealed class ArrowFollow : Behaviour
     public float Height = 1.6f;
     public float Ahead = 1.0f;
 
+    SceneObject? _car;
+
     protected override void OnLateFrame()
     {
-        var car = Engine.FindWithTag("Car");
-        if (car == null) return;
-        var forward = car.Transform.Forward with { Y = 0 };
+        // Looked up again only when the car has gone (a new car, a restart), not every frame.
+        if (!_car.IsAlive() || !_car!.ActiveInHierarchy) _car = Engine.FindWithTag("Car");
+        if (_car == null) return;
+        var forward = _car.Transform.Forward with { Y = 0 };
         var ahead = forward.LengthSquared() > 1e-4f ? Vector3.Normalize(forward) * Ahead : Vector3.Zero;
-        Transform.Position = car.Transform.Position + Vector3.UnitY * Height + ahead;
+        Transform.Position = _car.Transform.Position + Vector3.UnitY * Height + ahead;
     }
 }
