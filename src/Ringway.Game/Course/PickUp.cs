@@ -28,7 +28,8 @@ public sealed class PickUp : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        bool accepted = _LevelManager != null && Name == _LevelManager.collectedRings.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool accepted = _LevelManager != null && !_LevelManager.RunEnded
+                        && Name == _LevelManager.collectedRings.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!accepted) { _audio?.Play(); return; }
         // The ring is hidden below, which would cut its own source off: the chime of a pass plays apart from it.
         if (_audio is { Clip: { } chime, Mute: false }) Engine.AudioListener.PlayClipAtPoint(chime, Transform.Position, _audio.Volume);
