@@ -188,8 +188,9 @@ public sealed class AutopilotDriver : Behaviour
     /// </summary>
     float HazardPace(VehicleController car)
     {
-        // Held back and all but stopped: that is waiting, whether it stands still or creeps.
-        _waited = _pace < float.PositiveInfinity && car.Speed < 3f ? _waited + Time.FixedStep : 0f;
+        // Held back and all but stopped: that is waiting, whether it stands still or creeps. A hazard that seems
+        // clear for a moment does not start the wait over; only getting going does.
+        _waited = car.Speed >= 3f ? 0f : _pace < float.PositiveInfinity ? _waited + Time.FixedStep : _waited;
         if (_waited > Patience) _pushOn = PushOnSeconds;
         if (_pushOn > 0) _pushOn -= Time.FixedStep;
         if (_hazards == null || _hazards.MoverCount == 0 || car.GroundedWheels < 2 || _pushOn > 0) return _pace = float.PositiveInfinity;
