@@ -1,4 +1,5 @@
 using Ringway.Engine;
+using Ringway.Game.Course;
 using Ringway.Game.Driving;
 
 namespace Ringway.Game.Ui;
@@ -12,7 +13,9 @@ namespace Ringway.Game.Ui;
 public sealed class FocusPause
 {
     readonly GameEngine _engine;
-    float? _givenBack;
+    float? _held;
+    bool _byPanel;
+    Scene? _scene;
 
     FocusPause(GameEngine engine) => _engine = engine;
 
@@ -20,25 +23,33 @@ public sealed class FocusPause
 
     void OnApplicationPaused(bool paused)
     {
-        var time = _engine.Time;
-        if (paused)
-        {
-            if (time.TimeScale == 0) return;
-            if (_engine.FindFirst<MobileInput>() is { pausePanel: not null } controls && _engine.FindFirst<WinPopUp>() == null)
-            {
-                controls.OpenPausePanel();
-                _engine.Log.Info("The game lost focus; paused");
-                return;
-            }
-            _givenBack = time.TimeScale;
-            time.TimeScale = 0;
-            _engine.Log.Info("The game lost focus; time stopped");
-        }
-        else if (_givenBack is { } scale)
-        {
-            // Unless something else set the time going meanwhile (a scene change, a panel's button).
-            if (time.TimeScale == 0) time.TimeScale = scale;
-            _givenBack = null;
-        }
+        if (paused) Pause();
+        else Resume();
     }
+
+    void Pause()
+    {
+        var time = _engine.Time;
+        if (time.TimeScale == 0) return;
+        _held = time.TimeScale;
+        _scene = _engine.ActiveScene;
+        _byPanel = _engine.FindFirst<MobileInput>() is { pausePanel: not null } && _engine.FindFirst<WinPopUp>() == null;
+        if (_byPanel) _engine.FindFirst<MobileInput>()!.OpenPausePanel();
+        else time.TimeScale = 0;
+        _engine.Log.Info(_byPanel ? "The game lost focus; paused" : "The game lost focus; time stopped");
+    }
+
+    void Resume()
+    {
+        if (_held is not { } scale) return;
+        _held = null;
+        var time = _engine.Time;
+        if (time.TimeScale != 0) return; // something set it going meanwhile
+        // The pause panel stays for the player to close. A scene that came in meanwhile (a load finishing, a
+        // restart) inherited the stop; it gets its time back unless it stands still by itself.
+        bool sameScene = _engine.ActiveScene == _scene;
+        if (sameScene ? !_byPanel : !StandsStill()) time.TimeScale = scale;
+    }
+
+    bool StandsStill() => _engine.FindFirst<PausePanel>() != null || _engine.FindFirst<timeLevel>() is { levelStarted: false };
 }

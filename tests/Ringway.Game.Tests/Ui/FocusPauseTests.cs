@@ -28,6 +28,14 @@ public class FocusPauseTests
         Assert.True(game.Shown("Pause Panel"));
         game.Press("Resume Button");
         Assert.Equal(1f, game.TimeScale);
+
+        // A scene that comes in while the game is away (a load finishing) is held too, and let go on return.
+        game.Host.Engine.SetApplicationPaused(true);
+        game.Load(SceneCatalog.FirstLevelScene);
+        game.Host.Step();
+        Assert.Equal(0f, game.TimeScale);
+        game.Host.Engine.SetApplicationPaused(false);
+        Assert.Equal(1f, game.TimeScale);
     }
 
     [Fact]
