@@ -21,6 +21,7 @@ public static class GameContent
         LevelScenes.Register(engine);
         engine.SceneBuildFailed += (index, _) => BackToMenu(engine, index);
         Ui.FocusPause.Install(engine);
+        engine.Services.Register(Driving.BindingsFile.Open(engine));
     }
 
     // A scene that cannot be built (a damaged or missing level file) would leave the player on an empty screen.
