@@ -26,6 +26,7 @@ public static class DrivingControls
         ("Left Shift / B, right shoulder", "boost (with full throttle)"),
         ("R, gamepad Y", "repair: back on the wheels"),
         ("Escape / P, gamepad B / Start", "pause and resume"),
+        ("Backspace, gamepad Back", "restart the level at once"),
     ];
 
     static readonly Color Throttle = Color.FromHex("3DDC6A");
