@@ -8,6 +8,7 @@ using Ringway.Game.Content;
 using Ringway.Game.Course;
 using Ringway.Game.Driving;
 using Ringway.Game.Hazards;
+using Ringway.Game.Records;
 using Ringway.Game.Scenes;
 using Ringway.Game.Ui.Kit;
 using Ringway.Vehicles;
@@ -49,6 +50,7 @@ public static class DrivingLevel
         {
             Course(scene, level, theme);
             Arrow(scene);
+            if (SceneCatalog.LevelOf(scene.BuildIndex) is var career and > 0) RunSetup.Build(scene, hud, career, level.medals);
         }
         else if (level.spawn != null)
         {
@@ -131,9 +133,12 @@ public sealed class ArrowFollow : Behaviour
     // Below the chase camera's eye, so the camera looks down onto the chevron instead of at its edge.
     public float Height = 2.1f;
 
+    SceneObject? _car;
+
     protected override void OnLateFrame()
     {
-        var car = Engine.FindWithTag("Car");
-        if (car != null) Transform.Position = car.Transform.Position + Vector3.UnitY * Height;
+        // Looked up again only when the car has gone (a new car, a restart), not every frame.
+        if (!_car.IsAlive() || !_car!.ActiveInHierarchy) _car = Engine.FindWithTag("Car");
+        if (_car != null) Transform.Position = _car.Transform.Position + Vector3.UnitY * Height;
     }
 }
