@@ -147,6 +147,9 @@ public class WindowTests
             GameProcess.Run("xdotool", $"key --window {window} n");
             game.WaitForLine($"Editor: Marker {ringCount} added at ");
             GameProcess.Run("xdotool", "mousedown 1");
+            // The drag starts only once the game has seen the press on the marker: on a busy machine a frame can
+            // take longer than the steps of the drag.
+            game.WaitForLine($"Editor: Marker {ringCount} picked");
             foreach (var x in new[] { 660, 700, 740, 780 })
             {
                 Thread.Sleep(80);
