@@ -80,8 +80,11 @@ public class WindowTests
         var screen = GameProcess.Run("xdotool", "getdisplaygeometry").Trim().Replace(' ', '×');
         GameProcess.Run("xdotool", $"key --window {window} F11");
         game.WaitForLine("Borderless fullscreen on");
+        // The next F11 must land two frames later at least, or the game sees one long press. The resize is
+        // logged a frame after the toggle; a screen the window already covers has no resize, so wait instead.
+        if (screen != "1280×720") game.WaitForLine($"Window is now {screen}");
+        else Thread.Sleep(1000);
         WaitForSize(window, screen);
-        Thread.Sleep(200); // a few frames: two presses inside one frame count as one
         GameProcess.Run("xdotool", $"key --window {window} F11");
         game.WaitForLine("Borderless fullscreen off");
         WaitForSize(window, "1280×720");
