@@ -14,7 +14,7 @@ public class MedalScreenTests
         {
             prefs.SetInt("LevelComplete", 5);
             prefs.SetFloat(BestTimes.TimeKey(1), 20f);   // gold on level 1 (gold 32)
-            prefs.SetFloat(BestTimes.TimeKey(2), 60f);   // silver on level 2 (silver 61)
+            prefs.SetFloat(BestTimes.TimeKey(2), 50f);   // silver on level 2 (silver 53)
             prefs.SetFloat(BestTimes.TimeKey(3), 500f);  // finished, no medal
             prefs.SetFloat(BestTimes.TimeKey(4), 20f);   // gold
         });
