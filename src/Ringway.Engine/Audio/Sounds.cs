@@ -54,7 +54,7 @@ public static class Sounds
     static AudioClip MakeTyreScreech()
     {
         var s = Buffer(1f);
-        var noise = new Noise(7);
+        var noise = new WhiteNoise(7);
         float lp = 0, hp = 0, prev = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -74,7 +74,7 @@ public static class Sounds
     static AudioClip MakeRoadRumble()
     {
         var s = Buffer(1f);
-        var noise = new Noise(17);
+        var noise = new WhiteNoise(17);
         float lp = 0, lp2 = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -90,7 +90,7 @@ public static class Sounds
     static AudioClip MakeCrash()
     {
         var s = Buffer(0.9f);
-        var noise = new Noise(11);
+        var noise = new WhiteNoise(11);
         float lp = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -107,7 +107,7 @@ public static class Sounds
     static AudioClip MakeBreakingGlass()
     {
         var s = Buffer(1f);
-        var noise = new Noise(23);
+        var noise = new WhiteNoise(23);
         float prev = 0, hp = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -134,7 +134,7 @@ public static class Sounds
     static AudioClip MakeBoost()
     {
         var s = Buffer(0.9f);
-        var noise = new Noise(5);
+        var noise = new WhiteNoise(5);
         float lp = 0, lp2 = 0, phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -153,7 +153,7 @@ public static class Sounds
     static AudioClip MakeClick()
     {
         var s = Buffer(0.045f);
-        var noise = new Noise(3);
+        var noise = new WhiteNoise(3);
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
@@ -204,19 +204,5 @@ public static class Sounds
             r[i] = s[i] * w + s[len + i] * (1 - w);
         }
         return r;
-    }
-
-    /// <summary>A small seeded generator, so every run synthesises the same sounds.</summary>
-    sealed class Noise(uint seed)
-    {
-        uint _state = seed * 2654435761u + 1;
-
-        public float Unit()
-        {
-            _state ^= _state << 13; _state ^= _state >> 17; _state ^= _state << 5;
-            return (_state & 0xFFFFFF) / (float)0x1000000;
-        }
-
-        public float Next() => Unit() * 2 - 1;
     }
 }
