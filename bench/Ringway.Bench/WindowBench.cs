@@ -78,7 +78,8 @@ static partial class WindowBench
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
-        if (Path.GetFileName(dll) == "ringway.dll") { info.ArgumentList.Add("--data-dir"); info.ArgumentList.Add(data); }
+        // The game's timing lines are log lines: --verbose puts them on the console, where they are read.
+        if (Path.GetFileName(dll) == "ringway.dll") foreach (var a in new[] { "--verbose", "--data-dir", data }) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display.Variable;
         double firstFrame = double.NaN, fps = double.NaN;
         string? renderer = null;

@@ -40,6 +40,9 @@ public sealed class CommandLine
     /// <summary>No vsync and no frame cap, and every frame steps 1/60 s of game time, so a benchmark sees the same play at any frame rate.</summary>
     public bool Uncapped { get; private set; }
 
+    /// <summary>The game's information lines on the console too; by default they go to the log file only.</summary>
+    public bool Verbose { get; private set; }
+
     public static readonly (string Option, string Text)[] Options =
     [
         ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway)"),
@@ -53,6 +56,7 @@ public sealed class CommandLine
         ("--promo-url URL", "download the promotion files from the host at URL (default: the bundled files, served on 127.0.0.1)"),
         ("--offline", "download no promotion files; use what an earlier run cached"),
         ("--uncapped", "for benchmarks: draw as fast as the machine can (no vsync, no 60 fps cap), each frame stepping 1/60 s of game time"),
+        ("--verbose", "print the game's log lines on the console too (they always go to ringway.log in the data folder)"),
         ("--help", "show this help"),
     ];
 
@@ -91,6 +95,7 @@ public sealed class CommandLine
                     break;
                 case "--offline": cl.Offline = true; break;
                 case "--uncapped": cl.Uncapped = true; break;
+                case "--verbose": cl.Verbose = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }

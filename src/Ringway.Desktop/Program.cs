@@ -29,10 +29,11 @@ if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable
     return 3;
 }
 
-using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Resolve(options.DataDir), Platform = options.Platform, Console = Console.Out });
+using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Resolve(options.DataDir), Platform = options.Platform,
+    Console = Console.Out, ErrorConsole = Console.Error, Verbose = options.Verbose });
 LocalAnalytics.Install(engine, new AnalyticsOptions());
 AdServices.Install(engine);
-engine.Log.Info($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
+engine.Log.Notice($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
 using var promoHost = PromoContent.Install(engine, options.PromoUrl, options.Offline);
 GameContent.Install(engine);
 ShowroomScene.Register(engine);

@@ -21,6 +21,14 @@ public sealed class GameProcess : IDisposable
     readonly Process _process;
     readonly ConcurrentQueue<string> _lines = new();
     readonly List<string> _seen = new();
+    readonly List<string> _stdout = new(), _stderr = new();
+
+    void Received(string? line, List<string> stream)
+    {
+        if (line == null) return;
+        lock (stream) stream.Add(line);
+        _lines.Enqueue(line);
+    }
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
@@ -47,7 +55,8 @@ public sealed class GameProcess : IDisposable
     /// <param name="args">The program's options; "{data}" stands for the data folder.</param>
     /// <param name="dataDir">A data folder that outlives this run, for a later one; a new one, removed on dispose, when null.</param>
     /// <param name="programFolder">A copy of the program to run instead of the built one.</param>
-    public GameProcess(string args, bool withDisplay = true, string? dataDir = null, string? programFolder = null)
+    /// <param name="verbose">Run with --verbose, so the game's log lines, which the tests wait for, reach its console.</param>
+    public GameProcess(string args, bool withDisplay = true, string? dataDir = null, string? programFolder = null, bool verbose = true)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
@@ -56,14 +65,15 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a.Replace("{data}", DataDir));
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(DataDir);
+        if (verbose) info.ArgumentList.Add("--verbose");
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
         _process = new Process { StartInfo = info };
-        _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
+        _process.OutputDataReceived += (_, e) => Received(e.Data, _stdout);
+        _process.ErrorDataReceived += (_, e) => Received(e.Data, _stderr);
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
@@ -72,7 +82,14 @@ public sealed class GameProcess : IDisposable
     public string DataDir { get; }
     public int Id => _process.Id;
 
+    /// <summary>Every line of standard output and standard error so far, in the order they arrived.</summary>
     public IReadOnlyList<string> Output { get { Drain(); return _seen; } }
+
+    /// <summary>Standard output alone, for what the console shows a player or a script.</summary>
+    public IReadOnlyList<string> StandardOutput { get { lock (_stdout) return _stdout.ToArray(); } }
+
+    /// <summary>Standard error alone.</summary>
+    public IReadOnlyList<string> StandardError { get { lock (_stderr) return _stderr.ToArray(); } }
 
     void Drain() { while (_lines.TryDequeue(out var l)) _seen.Add(l); }
 

@@ -19,7 +19,7 @@ public sealed class GameEngine : IDisposable
     {
         DataFolder = options.DataFolder;
         Directory.CreateDirectory(DataFolder);
-        Log = new Log(Path.Combine(DataFolder, "ringway.log"), options.Console);
+        Log = new Log(Path.Combine(DataFolder, "ringway.log"), options.Console, options.ErrorConsole) { Verbose = options.Verbose };
         Prefs = new Preferences(DataFolder, Log);
         Platform = options.Platform;
         Version = options.Version ?? typeof(GameEngine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
@@ -302,6 +302,12 @@ public sealed class GameEngine : IDisposable
     }
 
     internal void OnSceneBuildFailed(int buildIndex, Exception e) => SceneBuildFailed?.Invoke(buildIndex, e);
+
+    /// <summary>
+    /// A new scene starts its physics at step phase zero, so a restart steps on the same frames as the first run
+    /// did and drives the same way; a leftover fraction of a step would shift every step after it.
+    /// </summary>
+    internal void ResetPhysicsPhase() => _physicsAccumulator = 0;
 
     /// <summary>Saves the preferences and closes the log; the last thing a host does.</summary>
     public void Dispose()

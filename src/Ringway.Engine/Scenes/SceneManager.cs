@@ -88,6 +88,7 @@ public sealed class SceneManager
     {
         var (name, build) = _scenes[buildIndex];
         Active?.Unload();
+        _engine.ResetPhysicsPhase();
         var scene = new Scene(_engine, buildIndex, name);
         Active = scene;
         try { build(scene); }

@@ -1,7 +1,10 @@
+using System.Numerics;
+using Ringway.Engine;
 using Ringway.Game.Course;
 using Ringway.Game.Scenes;
 using Ringway.Game.Tests.Track;
 using Ringway.Game.Track;
+using Ringway.Vehicles;
 
 namespace Ringway.Game.Tests.Course;
 
@@ -18,6 +21,31 @@ public class CareerLevelTests
         Assert.Equal(0, host.Prefs.GetInt("Coins", 0));
         host.StepUntil(() => host.Prefs.GetInt("Coins", 0) == 2000, 60 * 6, "the win panel");
         Assert.True(host.Find("Win Panel")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_restarted_level_drives_the_same_path_as_its_first_run()
+    {
+        using var host = CourseRig.Host(autopilot: true);
+        host.LoadScene(5);
+        // 601 frames of 1/60 s leave two thirds of a physics step over: the restart must not start on it.
+        var first = DrivePath(host);
+        host.LoadScene(5); // what the pause panel's restart does
+        var second = DrivePath(host);
+        for (int f = 0; f < first.Count; f++)
+            Assert.True(first[f] == second[f], $"frame {f}: the restart's car is at {second[f]}, the first run's was at {first[f]}");
+    }
+
+    /// <summary>The car's position at the end of each of 601 frames (10 s and a bit, past the first rings).</summary>
+    static List<Vector3> DrivePath(HeadlessHost host)
+    {
+        var path = new List<Vector3>();
+        for (int f = 0; f < 601; f++)
+        {
+            host.Step();
+            path.Add(host.Engine.FindWithTag(CarBuilder.PlayerTag)?.Transform.Position ?? default);
+        }
+        return path;
     }
 
     /// <summary>
