@@ -16,6 +16,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--readme": writeReadme = true; break;
         case BareWindow.Option: return BareWindow.Run(args[(i + 1)..]);
+        case LevelTable.Option: return LevelTable.Print();
         default: return Usage($"unknown option '{args[i]}'");
     }
 }

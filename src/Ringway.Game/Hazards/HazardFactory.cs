@@ -26,6 +26,8 @@ public static class HazardFactory
     public const float TrapLaunchSpeed = 1.5f, TrapCompressSpeed = 0.5f, TrapFrequency = 2f;
     public static readonly Vector3 TrapSize = new(4, 1, 4);
     public static readonly Vector3 SpringSize = new(4, 2.5f, 6);
+    /// <summary>A spring's push when its level gives none: a car's every collider is pushed once, throwing it sideways at several m/s.</summary>
+    public const float SpringForce = 400_000f;
     public const float BallRadius = 1.2f, BallMass = 300f;
     /// <summary>Half the ball's weight: it drifts and wanders rather than flies.</summary>
     public const float BallThrust = 0.5f * BallMass * 9.81f;
@@ -235,7 +237,7 @@ public static class HazardFactory
             c.Size = size;
             c.Center = new Vector3(0, size.Y / 2, 0);
         });
-        volume.Add<SpingBox>();
+        volume.Add<SpingBox>(s => s.push = b.Data.force ?? SpringForce);
         return root;
     }
 

@@ -58,6 +58,7 @@ public sealed class HazardData
     public bool? inverse;
     /// <summary>"horizontalMovement", "verticalMovement" or "backForth".</summary>
     public string? movement;
+    /// <summary>The trap's upward push and the spring's sideways one, in force units for one physics step.</summary>
     public float? force;
     public float? launchSpeed;
     public float? compressSpeed;

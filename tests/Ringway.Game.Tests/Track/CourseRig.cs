@@ -12,6 +12,8 @@ internal static class CourseRig
     public const int TimedScene = 30;
     /// <summary>Build index of the hazard test course (Fixtures/hazards.json): a hammer, a fan, a slider, a spinner and a trap down one straight.</summary>
     public const int HazardScene = 31;
+    /// <summary>Build index of the spring test (Fixtures/spring.json): a wide road with one spring box across it at 40 m.</summary>
+    public const int SpringScene = 32;
 
     public static HeadlessHost Host(bool autopilot = false, Action<GameEngine>? extra = null,
         RuntimePlatform platform = RuntimePlatform.Desktop, float frameTime = 1f / 60f) => new(engine =>
@@ -20,6 +22,7 @@ internal static class CourseRig
         LevelScenes.Register(engine);
         engine.Scenes.Register(TimedScene, "Clock Test", scene => LevelScenes.Build(scene, LevelFile.Load(Fixture("timed.json"))));
         engine.Scenes.Register(HazardScene, "Hazard Test", scene => LevelScenes.Build(scene, LevelFile.Load(Fixture("hazards.json"))));
+        engine.Scenes.Register(SpringScene, "Spring Test", scene => LevelScenes.Build(scene, LevelFile.Load(Fixture("spring.json"))));
         if (autopilot) engine.Services.Register(new AutopilotRequest());
         extra?.Invoke(engine);
     }, platform: platform, frameTime: frameTime);
