@@ -25,7 +25,7 @@ static class LevelBench
     const float FrameTime = 1f / 60f;
     const int WarmUpRuns = 3;
     const int MeasuredRuns = 5;
-    const int FrameLimit = 60 * 60 * 5;
+    public const int FrameLimit = 60 * 60 * 5;
 
     public static void Install(GameEngine engine, bool autopilot = true)
     {
@@ -120,7 +120,7 @@ static class LevelBench
     }
 
     /// <summary>Steps frames until the level's win has been paid; returns the frames stepped.</summary>
-    static int Drive(HeadlessHost host, CarPath? path, FrameSample? sample)
+    public static int Drive(HeadlessHost host, CarPath? path, FrameSample? sample)
     {
         var engine = host.Engine;
         int coins = engine.Prefs.GetInt("Coins", 0);
@@ -138,7 +138,7 @@ static class LevelBench
             if (course != null && course.collectedRings == course.ringPosition.Count && engine.Prefs.GetInt("Coins", 0) >= coins + LevelManager.CompletionCoins)
                 return frame + 1;
         }
-        throw new InvalidOperationException($"the autopilot did not finish level 1 within {FrameLimit} frames");
+        throw new InvalidOperationException($"the autopilot did not finish scene {engine.Scenes.ActiveBuildIndex} within {FrameLimit} frames");
     }
 
     /// <summary>Drives the bare world's car along the recorded path, frame by frame; returns each frame's time in µs and bytes allocated.</summary>
@@ -185,13 +185,13 @@ static class LevelBench
         body.AngularVelocity = sinHalf > 1e-9f ? axis * (2f * MathF.Atan2(sinHalf, delta.W) / sinHalf / BareWorld.Step) : Vector3.Zero;
     }
 
-    static void Fail(HeadlessHost host)
+    public static void Fail(HeadlessHost host, int scene = Level)
     {
-        if (host.Log.Errors.Any()) throw new InvalidOperationException("level 1 logged errors:\n" + string.Join("\n", host.Log.Errors));
+        if (host.Log.Errors.Any()) throw new InvalidOperationException($"scene {scene} logged errors:\n" + string.Join("\n", host.Log.Errors));
     }
 
     /// <summary>Per-frame time and bytes, kept in arrays made before the run so that sampling allocates nothing.</summary>
-    sealed class FrameSample(int capacity)
+    public sealed class FrameSample(int capacity)
     {
         readonly long[] _start = new long[capacity];
         readonly long[] _end = new long[capacity];
@@ -215,7 +215,7 @@ static class LevelBench
     }
 
     /// <summary>The game car's pose before each physics step, and how many steps each frame ran.</summary>
-    sealed class CarPath
+    public sealed class CarPath
     {
         public readonly List<(Vector3 Position, Quaternion Rotation)> Poses = new();
         public readonly List<int> StepsPerFrame = new();

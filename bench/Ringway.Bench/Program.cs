@@ -3,7 +3,7 @@ using Ringway.Bench;
 // Every speed and memory figure of the game, each beside a reference measured in the same run on the same
 // machine, so that the ratios hold on a noisy machine. `--only engine,physics,level,window` runs some sections;
 // `--readme` writes the table into bench/README.md as the last result.
-var sections = new[] { "engine", "physics", "level", "window" };
+var sections = new[] { "engine", "physics", "level", "scenes", "window" };
 var only = sections;
 bool writeReadme = false;
 for (int i = 0; i < args.Length; i++)
@@ -30,6 +30,7 @@ string? graphics = null;
 if (only.Contains("engine")) FrameCases.Run(report);
 if (only.Contains("physics")) PhysicsBench.Run(report);
 if (only.Contains("level")) LevelBench.Run(report);
+var scenes = only.Contains("scenes") ? SceneBench.Run() : null;
 if (only.Contains("window")) graphics = WindowBench.Run(report);
 
 var misses = report.Rows.Where(r => r.Met == false).Select(r => r.Figure).ToList();

@@ -203,11 +203,12 @@ public sealed class AutopilotDriver : Behaviour
         float speed = MathF.Max(0f, car.ForwardSpeed);
         if (_body.Car != car) _body = (car, HazardForesight.BodyOf(car.Owner));
         // The car is foreseen on the course's line, where it steers, at its own height.
-        float at = _path.Locate(position, _course.collectedRings);
-        (Vector3, Vector3) Line(float travelled) => (_path.PointAt(at + travelled) + Vector3.UnitY * position.Y, _path.DirectionAt(at + travelled));
+        var line = new CourseLine(_path, _path.Locate(position, _course.collectedRings), position.Y);
+        var (start, heading) = line.At(0f);
+        if (!_hazards.LookAround(start, heading)) return _pace = float.PositiveInfinity;
         float pull = float.IsNaN(_pull) ? StartAcceleration : _pull;
         foreach (var pace in Paces)
-            if (float.IsPositiveInfinity(_hazards.FirstContact(_body.Shape, Line, speed, v => PaceAcceleration(v, pace, pull), 45f)))
+            if (float.IsPositiveInfinity(_hazards.FirstContact(_body.Shape, line, speed, new Pace(pace, pull, HazardBraking), 45f)))
                 return _pace = pace;
         // Caught whatever it does: stopping under a hazard only waits for the blow, so it drives on through.
         return _pace = float.PositiveInfinity;
@@ -215,14 +216,6 @@ public sealed class AutopilotDriver : Behaviour
 
     /// <summary>Full throttle, then steady speeds, then stopping, in m/s.</summary>
     static readonly float[] Paces = [float.PositiveInfinity, 20f, 12f, 6f, 0f];
-
-    /// <summary>How the car's speed changes when it keeps to a pace: full pull below it, braking above it.</summary>
-    float PaceAcceleration(float speed, float pace, float pull)
-    {
-        if (speed < pace - 0.5f) return MathF.Max(1.5f, pull - speed / 8f);
-        if (speed > pace + 0.5f) return -HazardBraking;
-        return 0f;
-    }
 
     /// <summary>On each ring passed with the car on its wheels, keep the place to retry from.</summary>
     void NoteRingPass(VehicleController car)

@@ -90,21 +90,37 @@ public sealed class HazardForesight
     }
 
     /// <summary>
-    /// Seconds until a car whose body is <paramref name="body"/> (in its own space), standing level and driving
-    /// along a line (<paramref name="line"/> gives the place and flat unit heading at a distance travelled) at
-    /// <paramref name="speed"/>, changing speed by <paramref name="acceleration"/> (kept between 0 and
-    /// <paramref name="topSpeed"/>), first touches a moving hazard; infinity when it touches none within the horizon.
+    /// Works out, once for every pace <see cref="FirstContact"/> then tries, where each mover within reach of a
+    /// car here, heading this way, will be over the horizon; false when none is within reach.
     /// </summary>
-    public float FirstContact((Vector3 Centre, Vector3 Half) body, Func<float, (Vector3 Position, Vector3 Heading)> line, float speed, Func<float, float> acceleration, float topSpeed)
+    public bool LookAround(Vector3 position, Vector3 heading)
     {
-        var (start, startHeading) = line(0f);
-        PrepareNear(start, startHeading);
+        _near.Clear();
+        foreach (var mover in _movers)
+        {
+            if (!mover.Transform.Owner.ActiveInHierarchy) continue;
+            var offset = mover.Transform.Position - position;
+            if (offset.LengthSquared() > Reach * Reach || Vector3.Dot(offset, heading) < -12f) continue;
+            for (int i = 0; i < mover.Ahead.Length; i++) mover.Ahead[i] = mover.Motion.WorldAhead(i * Step);
+            _near.Add(mover);
+        }
+        return _near.Count > 0;
+    }
+
+    /// <summary>
+    /// Seconds until a car whose body is <paramref name="body"/> (in its own space), standing level and driving
+    /// along <paramref name="line"/> at <paramref name="speed"/>, keeping to <paramref name="pace"/> (its speed
+    /// kept between 0 and <paramref name="topSpeed"/>), first touches one of the movers of the last
+    /// <see cref="LookAround"/>; infinity when it touches none within the horizon.
+    /// </summary>
+    public float FirstContact((Vector3 Centre, Vector3 Half) body, in CourseLine line, float speed, in Pace pace, float topSpeed)
+    {
         if (_near.Count == 0) return float.PositiveInfinity;
         var half = body.Half + new Vector3(Margin, 0.1f, Margin);
         float travelled = 0;
         for (int i = 0; i * Step <= Horizon; i++)
         {
-            var (position, heading) = line(travelled);
+            var (position, heading) = line.At(travelled);
             var right = Vector3.Cross(Vector3.UnitY, heading);
             var centre = position + right * body.Centre.X + Vector3.UnitY * (body.Centre.Y + 0.1f) + heading * body.Centre.Z;
             var car = new Box(centre, right, Vector3.UnitY, heading, half);
@@ -114,24 +130,10 @@ public sealed class HazardForesight
                 foreach (var part in mover.Parts)
                     if (Touches(car, part, part.InMover * world)) return i * Step;
             }
-            speed = Math.Clamp(speed + acceleration(speed) * Step, 0f, topSpeed);
+            speed = Math.Clamp(speed + pace.Acceleration(speed) * Step, 0f, topSpeed);
             travelled += speed * Step;
         }
         return float.PositiveInfinity;
-    }
-
-    /// <summary>The movers within reach ahead, each with its matrices over the horizon worked out once.</summary>
-    void PrepareNear(Vector3 position, Vector3 direction)
-    {
-        _near.Clear();
-        foreach (var mover in _movers)
-        {
-            if (!mover.Transform.Owner.ActiveInHierarchy) continue;
-            var offset = mover.Transform.Position - position;
-            if (offset.LengthSquared() > Reach * Reach || Vector3.Dot(offset, direction) < -12f) continue;
-            for (int i = 0; i < mover.Ahead.Length; i++) mover.Ahead[i] = mover.Motion.WorldAhead(i * Step);
-            _near.Add(mover);
-        }
     }
 
     static bool Touches(in Box car, in Part part, Matrix4x4 partToWorld)
@@ -177,5 +179,23 @@ public sealed class HazardForesight
             if (MathF.Abs(Vector3.Dot(t, axis)) > ra + rb) return false;
         }
         return true;
+    }
+}
+
+/// <summary>The course's line from a distance along it, at a height: the place and flat unit heading a distance further on.</summary>
+public readonly record struct CourseLine(CoursePath Path, float From, float Height)
+{
+    public (Vector3 Position, Vector3 Heading) At(float travelled) =>
+        (Path.PointAt(From + travelled) + Vector3.UnitY * Height, Path.DirectionAt(From + travelled));
+}
+
+/// <summary>A speed to keep, in m/s: full pull below it (falling by an eighth of the speed), braking above it.</summary>
+public readonly record struct Pace(float Target, float Pull, float Braking)
+{
+    public float Acceleration(float speed)
+    {
+        if (speed < Target - 0.5f) return MathF.Max(1.5f, Pull - speed / 8f);
+        if (speed > Target + 0.5f) return -Braking;
+        return 0f;
     }
 }

@@ -4,7 +4,7 @@ using Ringway.Engine;
 namespace Ringway.Game.Course;
 
 /// <summary>
-/// Turns the guiding arrow smoothly towards the current ring, found every frame by its tag "PickUp", so it follows
+/// Turns the guiding arrow smoothly towards the current ring, found by its tag "PickUp", so it follows
 /// the course as rings are passed. The free-driving and first-run scenes have no course: there it hides itself.
 /// </summary>
 public sealed class DirectionalArrowScript : Behaviour
@@ -24,6 +24,8 @@ public sealed class DirectionalArrowScript : Behaviour
 
     protected override void OnFrame()
     {
+        // The current ring keeps its tag until it is passed and hidden: only then is the scene searched again.
+        if (Target != null && !Target.Owner.IsDestroyed && Target.Owner.ActiveInHierarchy && Target.Owner.CompareTag(TargetTag)) return;
         var ring = Engine.FindWithTag(TargetTag);
         Target = ring?.Transform;
         if (ring == null) Log.Info("NULL Target");

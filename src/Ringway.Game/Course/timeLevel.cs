@@ -3,6 +3,7 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
 using Ringway.Game.Driving;
+using Ringway.Game.Ui;
 
 namespace Ringway.Game.Course;
 
@@ -70,6 +71,8 @@ public sealed class timeLevel : Behaviour
     }
 
     /// <summary>Whole seconds, at least two digits: "07", "10", "120".</summary>
-    public static string RemainingText(float seconds) =>
-        MathF.Round(seconds, MidpointRounding.AwayFromZero).ToString("00", CultureInfo.InvariantCulture);
+    public static string RemainingText(float seconds) => secondsLabels.For((int)MathF.Round(seconds, MidpointRounding.AwayFromZero));
+
+    // Made once per whole second shown, not once per frame.
+    static readonly NumberLabels secondsLabels = new(s => s.ToString("00", CultureInfo.InvariantCulture));
 }

@@ -75,8 +75,9 @@ public sealed class CarSoundPlayer : Behaviour
         }
 
         float slide = 0;
-        foreach (var w in _car.Wheels)
-            if (w.IsGrounded) slide = MathF.Max(slide, w.SlideSpeed);
+        var wheels = _car.Wheels;
+        for (int i = 0; i < wheels.Count; i++) // indexed: a foreach over the list's interface would allocate every frame
+            if (wheels[i].IsGrounded) slide = MathF.Max(slide, wheels[i].SlideSpeed);
         if (_screech != null) _screech.Volume = Math.Clamp((slide - ScreechFrom) / ScreechRange, 0f, 1f) * 0.7f;
         if (_wheels != null)
         {

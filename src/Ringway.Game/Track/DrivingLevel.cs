@@ -131,9 +131,12 @@ public sealed class ArrowFollow : Behaviour
     // Below the chase camera's eye, so the camera looks down onto the chevron instead of at its edge.
     public float Height = 2.1f;
 
+    SceneObject? _car;
+
     protected override void OnLateFrame()
     {
-        var car = Engine.FindWithTag("Car");
-        if (car != null) Transform.Position = car.Transform.Position + Vector3.UnitY * Height;
+        // Looked up again only when the car has gone (a new car, a restart), not every frame.
+        if (!_car.IsAlive() || !_car!.ActiveInHierarchy) _car = Engine.FindWithTag("Car");
+        if (_car != null) Transform.Position = _car.Transform.Position + Vector3.UnitY * Height;
     }
 }
