@@ -24,7 +24,7 @@ public class PreferencesCrashTests(ITestOutputHelper output)
             // The first flush of a fresh process comes some 40 ms after it is ready, then one every few ms.
             var printed = RunAndKill(folder.Path, TimeSpan.FromMilliseconds(random.Next(0, 120)));
             kills++;
-            if (File.Exists(folder.File(Preferences.FileName + ".tmp"))) midWrite++;
+            if (Directory.EnumerateFiles(folder.Path, Preferences.FileName + ".*.tmp").Any()) midWrite++;
 
             // What the next start of the game would see.
             var log = new Log();

@@ -153,7 +153,7 @@ public class PreferencesTests
         {
             File.WriteAllText(probe, "");
             File.Delete(probe);
-            obstacle = Path.Combine(folder, Preferences.FileName + ".tmp");
+            obstacle = AtomicFile.TempPathFor(Path.Combine(folder, Preferences.FileName));
             Directory.CreateDirectory(obstacle);
         }
         catch (UnauthorizedAccessException) { }

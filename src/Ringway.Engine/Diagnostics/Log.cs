@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Ringway.Engine;
 
 public enum LogLevel { Info, Error }
@@ -7,7 +9,10 @@ public readonly record struct LogLine(LogLevel Level, string Text, DateTime Utc)
 /// <summary>
 /// The game's debug log: every line to a log file and an in-memory list that tests read. The console stays
 /// quiet: it shows errors (on their own writer) and notices, and information lines only when verbose.
-/// Safe to call from service threads; lines keep their order.
+/// Safe to call from service threads; lines keep their order. Every line is one line wherever it came from:
+/// control characters in it (a remote text's newline or terminal escape) are written as escapes. A line the file
+/// cannot take (a full disk) is dropped, not kept waiting, and the first line that reaches the file again is
+/// preceded by how many were lost.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -15,8 +20,9 @@ public sealed class Log : IDisposable
     readonly List<LogLine> _lines = new();
     readonly TextWriter? _console;
     readonly TextWriter? _errors;
-    StreamWriter? _file;
-    bool _fileFailed;
+    FileStream? _file;
+    int _lost;
+    string? _lostBecause;
 
     /// <summary>Most lines kept in memory; the file keeps everything.</summary>
     public int MemoryLimit { get; init; } = 20_000;
@@ -37,11 +43,12 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Unbuffered: each line goes to the disk in one write or not at all, so a failed write leaves nothing
+            // behind to be flushed (and fail again) later, at close least of all.
+            _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _fileFailed = true;
             Write(LogLevel.Error, $"Log file {path} cannot be written ({e.Message}); logging to the console only");
         }
     }
@@ -56,20 +63,67 @@ public sealed class Log : IDisposable
 
     void Write(LogLevel level, string text, bool toConsole)
     {
-        var line = new LogLine(level, text, DateTime.UtcNow);
+        var line = new LogLine(level, Escape(text), DateTime.UtcNow);
         lock (_gate)
         {
-            if (_lines.Count >= MemoryLimit) _lines.RemoveRange(0, MemoryLimit / 4);
-            _lines.Add(line);
-            var formatted = level == LogLevel.Error ? "[error] " + text : text;
-            if (toConsole) (level == LogLevel.Error ? _errors : _console)?.WriteLine(formatted);
-            if (_file != null && !_fileFailed)
+            if (_lost > 0 && new LogLine(LogLevel.Error, $"{_lost} log lines could not be written to the log file ({_lostBecause}) and are lost", line.Utc) is var lost && TryWriteFile(lost))
             {
-                try { _file.WriteLine($"{line.Utc:O} {formatted}"); }
-                catch (IOException) { _fileFailed = true; }
+                Keep(lost);
+                _lost = 0;
+                _lostBecause = null;
             }
+            Keep(line);
+            if (toConsole) (level == LogLevel.Error ? _errors : _console)?.WriteLine(Formatted(line));
+            if (!TryWriteFile(line) && _file != null) _lost++;
         }
     }
+
+    void Keep(LogLine line)
+    {
+        if (_lines.Count >= MemoryLimit) _lines.RemoveRange(0, MemoryLimit / 4);
+        _lines.Add(line);
+    }
+
+    static string Formatted(LogLine line) => line.Level == LogLevel.Error ? "[error] " + line.Text : line.Text;
+
+    bool TryWriteFile(LogLine line)
+    {
+        if (_file == null) return false;
+        try
+        {
+            _file.Write(Encoding.UTF8.GetBytes($"{line.Utc:O} {Formatted(line)}\n"));
+            return true;
+        }
+        catch (IOException e)
+        {
+            _lostBecause ??= e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> as one printable line: control characters (line breaks, terminal escapes), line and
+    /// paragraph separators and direction overrides become \n, \r, \t or \uXXXX.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text[i])) i++;
+        if (i == text.Length) return text;
+        var b = new StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!NeedsEscape(c)) b.Append(c);
+            else if (c == '\n') b.Append("\\n");
+            else if (c == '\r') b.Append("\\r");
+            else if (c == '\t') b.Append("\\t");
+            else b.Append("\\u").Append(((int)c).ToString("x4"));
+        }
+        return b.ToString();
+    }
+
+    static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
 
     /// <summary>A copy of the lines kept in memory, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _lines.ToArray(); } }
@@ -82,6 +136,12 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        lock (_gate) { _file?.Dispose(); _file = null; }
+        lock (_gate)
+        {
+            // Nothing is buffered, so closing has nothing left to write; a closing that fails all the same loses nothing.
+            try { _file?.Dispose(); }
+            catch (IOException) { }
+            _file = null;
+        }
     }
 }

@@ -78,17 +78,13 @@ public sealed class Preferences
             IsDirty = false;
             return false;
         }
-        var temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    Write(writer);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            var content = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(content, new JsonWriterOptions { Indented = true }))
+                Write(writer);
+            AtomicFile.Write(FilePath, content.GetBuffer().AsSpan(0, (int)content.Length));
             IsDirty = false;
             if (_saveFailing) _log.Info($"Preferences saved to {FilePath} again");
             _saveFailing = false;
@@ -100,7 +96,6 @@ public sealed class Preferences
             if (!_saveFailing) _log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
             _saveFailing = true;
             IsDirty = false;
-            TryDelete(temp);
             return false;
         }
     }
@@ -128,7 +123,7 @@ public sealed class Preferences
 
     void Load()
     {
-        TryDelete(FilePath + ".tmp"); // left by a process stopped mid-write; the real file is whole
+        AtomicFile.RemoveStaleTemps(FilePath); // left by processes stopped mid-write; the real file is whole
         string? damage = null;
         byte[] bytes = [];
         try
@@ -211,10 +206,5 @@ public sealed class Preferences
             return to;
         }
         throw new IOException($"every name from {name} to {name}-1000 is taken");
-    }
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Ringway.Engine;
 using Ringway.Game.Track;
 
 namespace Ringway.Game.Authoring;
@@ -144,21 +145,13 @@ public static class CourseFile
     /// <summary>Writes beside the file, flushes to disk and renames over it, so a failure leaves the old file whole.</summary>
     static string? WriteWhole(string path, byte[] bytes)
     {
-        var partial = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "." + Path.GetFileName(path) + ".saving");
         try
         {
-            using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(partial, path, overwrite: true);
+            AtomicFile.Write(path, bytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(partial); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             return $"{Path.GetFileName(path)} could not be written ({e.Message}); the old file is unchanged";
         }
     }

@@ -27,6 +27,13 @@ public static class PlayerCars
 
     public static IReadOnlyList<string> Names { get; } = All.Select(c => c.Name).ToArray();
 
+    /// <summary>The garage index of the car named so, or -1.</summary>
+    public static int IndexOf(string name)
+    {
+        for (int i = 0; i < Names.Count; i++) if (Names[i] == name) return i;
+        return -1;
+    }
+
     /// <summary>Registers every car's template under "PlayerCars/" + name.</summary>
     public static void Register(Resources resources)
     {

@@ -29,6 +29,14 @@ public sealed class LevelManager : Behaviour
     public int collectedRings;
     SceneObject? winPopUp;
 
+    /// <summary>Raised once, when the last ring is passed.</summary>
+    public event Action? Completed;
+
+    /// <summary>True once the run has ended without a win (a timed level's clock ran out): passes no longer count.</summary>
+    public bool RunEnded { get; private set; }
+
+    public void EndRun() => RunEnded = true;
+
     protected override void OnCreate()
     {
         winPopUp = Engine.Find("LevelComplete PopUp");
@@ -109,6 +117,9 @@ public sealed class LevelManager : Behaviour
         var stored = Prefs.GetInt("LevelComplete", 1);
         var reached = Scenes.ActiveBuildIndex - 3;
         if (reached >= stored) Prefs.SetInt("LevelComplete", reached);
+        // A won level's clock stops here, so it cannot run out under the win panel and pay a second time.
+        Engine.FindFirst<timeLevel>()?.StopClock();
+        Completed?.Invoke();
         StartRoutine(Delay(WinPanelDelay));
     }
 

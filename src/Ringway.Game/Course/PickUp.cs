@@ -26,7 +26,7 @@ public sealed class PickUp : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         _audio?.Play();
-        if (_LevelManager == null || Name != _LevelManager.collectedRings.ToString(System.Globalization.CultureInfo.InvariantCulture)) return;
+        if (_LevelManager == null || _LevelManager.RunEnded || Name != _LevelManager.collectedRings.ToString(System.Globalization.CultureInfo.InvariantCulture)) return;
         _LevelManager.collectedRings++;
         _LevelManager.IsTaskComplete();
         _LevelManager.NextRing();

@@ -8,6 +8,7 @@ using Ringway.Game.Content;
 using Ringway.Game.Course;
 using Ringway.Game.Driving;
 using Ringway.Game.Hazards;
+using Ringway.Game.Records;
 using Ringway.Game.Scenes;
 using Ringway.Game.Ui.Kit;
 using Ringway.Vehicles;
@@ -49,6 +50,7 @@ public static class DrivingLevel
         {
             Course(scene, level, theme);
             Arrow(scene);
+            if (SceneCatalog.LevelOf(scene.BuildIndex) is var career and > 0) RunSetup.Build(scene, hud, career, level.medals);
         }
         else if (level.spawn != null)
         {

@@ -28,6 +28,19 @@ public sealed class LevelData
     public SpawnData? spawn;
     /// <summary>Seed for the scenery placed beyond the track.</summary>
     public int scenerySeed;
+    /// <summary>The run times, seconds, that earn each medal; career levels have them.</summary>
+    public MedalTimes? medals;
+}
+
+/// <summary>
+/// A level's medal targets: gold a little under the autopilot's time with the starter car, bronze a time a
+/// newcomer makes, silver between.
+/// </summary>
+public sealed class MedalTimes
+{
+    public float gold;
+    public float silver;
+    public float bronze;
 }
 
 /// <summary>A piece of track: a road, ramp, platform, narrow bridge, banked turn, wall or pipe.</summary>

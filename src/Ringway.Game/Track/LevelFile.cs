@@ -72,6 +72,8 @@ public static class LevelFile
         if (d.rings.Count == 1) Fail("a ring course needs at least two rings");
         if (d.rings.Count == 0 && d.spawn == null && d.timer == null) Fail("it has neither a ring course nor a spawn point");
         if (d.rings.Count > 200 || d.pieces.Count > 2000 || d.hazards.Count > 500) Fail("it has more rings, pieces or hazards than a level can hold");
+        if (d.medals is { } m && !(m.gold > 0 && m.gold < m.silver && m.silver < m.bronze))
+            Fail($"its medal times must rise from gold to bronze and be positive (gold {m.gold}, silver {m.silver}, bronze {m.bronze})");
         for (int i = 0; i < d.pieces.Count; i++)
         {
             var p = d.pieces[i] ?? throw new LevelFileException(name, $"piece {i} is empty");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Ringway.Engine;
 using Ringway.Game.Authoring;
 using Ringway.Game.Track;
 
@@ -72,7 +73,7 @@ public class CourseFileTests : IDisposable
         Assert.Equal("the level would not load any more: a ring course needs at least two rings", CourseFile.Save(path, [Vector3.Zero]));
 
         // The new file is written beside the old one first; a folder in its way stops the write.
-        var partial = PathOf(".level01.json.saving");
+        var partial = AtomicFile.TempPathFor(path);
         Directory.CreateDirectory(partial);
         Assert.EndsWith("the old file is unchanged", CourseFile.Save(path, two));
         Directory.Delete(partial);
@@ -81,6 +82,6 @@ public class CourseFileTests : IDisposable
         var noCourse = PathOf("nocourse.json");
         File.WriteAllText(noCourse, "{ \"format\": 1, \"spawn\": { \"position\": [0, 1, 0] } }");
         Assert.Equal("it has no \"rings\" list to hold a course", CourseFile.Save(noCourse, two));
-        Assert.Empty(Directory.GetFiles(_folder, "*.saving"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 }

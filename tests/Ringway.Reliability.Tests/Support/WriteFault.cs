@@ -1,3 +1,5 @@
+using Ringway.Engine;
+
 namespace Ringway.Reliability.Tests;
 
 /// <summary>
@@ -16,7 +18,7 @@ public sealed class WriteFault : IDisposable
     public WriteFault(string file, Kind kind)
     {
         if (kind == Kind.Full && !File.Exists("/dev/full")) throw new PlatformNotSupportedException("a full disk is simulated with /dev/full");
-        _temp = file + ".tmp";
+        _temp = AtomicFile.TempPathFor(file);
         _kind = kind;
         Renew();
     }

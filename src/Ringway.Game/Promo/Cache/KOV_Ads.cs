@@ -17,22 +17,14 @@ public static class KOV_Ads
     public static bool SaveKOV_DataFile(KOV_Data data, string dataFolder, Log log)
     {
         var path = PathIn(dataFolder);
-        var temp = path + ".tmp";
         try
         {
-            var bytes = KovCacheFormat.Write(data);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, KovCacheFormat.Write(data));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             log.Info($"Could not write the promotion cache file {path}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
