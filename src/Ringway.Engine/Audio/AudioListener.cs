@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Ringway.Engine.Audio;
 
 /// <summary>
-/// The ears of the game: the global volume every sound passes through, the sounds playing now, the music, and the
-/// mixer a host's sound device pulls from. It listens from the main camera. The game thread starts, stops and
+/// The ears of the game: the global volume every sound passes through, the player's volume per kind of sound,
+/// the sounds playing now, the music, and the mixer a host's sound device pulls from. It listens from the main camera. The game thread starts, stops and
 /// steers sounds; <see cref="Mix"/> may run on another thread (the sound device's), and only it runs generators.
 /// </summary>
 public sealed class AudioListener
@@ -13,16 +13,20 @@ public sealed class AudioListener
     readonly List<AudioVoice> _voices = new();
     // Guards the list of voices between the game thread, which changes it, and the mixer, which reads it.
     readonly object _sync = new();
-    readonly float[] _busGain = [1f, 1f, 1f];
+    readonly float[] _kindGain = new float[Enum.GetValues<SoundKind>().Length];
     float[] _scratch = [];
     float _volume = 1f;
 
     internal AudioListener(GameEngine engine)
     {
         _engine = engine;
+        Volumes = new AudioMix(engine.Prefs);
         Music = new MusicPlayer(this);
         engine.FrameSettled += Advance;
     }
+
+    /// <summary>The player's master, engine, effects and music volumes.</summary>
+    public AudioMix Volumes { get; }
 
     /// <summary>The global listener volume, 0 … 1; 0 silences the game, music included.</summary>
     public float Volume
@@ -31,7 +35,7 @@ public sealed class AudioListener
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
     }
 
-    /// <summary>The soundtrack: one song at a time, cross-faded, on the music bus.</summary>
+    /// <summary>The soundtrack: one song at a time, cross-faded, at the music volume.</summary>
     public MusicPlayer Music { get; }
 
     /// <summary>How many sounds are playing (paused ones and the music included).</summary>
@@ -45,14 +49,20 @@ public sealed class AudioListener
     }
 
     /// <summary>Plays a clip once at a world position, belonging to no object: it plays to its end whatever happens to the caller.</summary>
-    public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f) =>
-        Start(new AudioVoice(clip, null, Math.Clamp(volume, 0f, 1f), loop: false, 0) { Point = position });
+    public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f, SoundKind kind = SoundKind.Effects) =>
+        Start(new AudioVoice(clip, null, Math.Clamp(volume, 0f, 1f), loop: false, 0) { Point = position, Kind = kind });
 
     internal AudioVoice Start(AudioVoice voice)
     {
+        TakeVolumes();
         Listen(voice, ListenerPose());
         lock (_sync) _voices.Add(voice);
         return voice;
+    }
+
+    void TakeVolumes()
+    {
+        for (int k = 0; k < _kindGain.Length; k++) _kindGain[k] = Volumes.GainOf((SoundKind)k);
     }
 
     internal void Remove(AudioVoice voice)
@@ -73,7 +83,7 @@ public sealed class AudioListener
     void Listen(AudioVoice v, (Vector3 Position, Vector3 Right) ear)
     {
         var src = v.Source;
-        float gain = v.Volume * v.Fade * _busGain[(int)v.Bus] * (src != null ? Math.Clamp(src.Volume, 0f, 1f) : 1f);
+        float gain = v.Volume * v.Fade * (src != null ? Math.Clamp(src.Volume, 0f, 1f) : 1f) * _kindGain[(int)(src?.Kind ?? v.Kind)];
         if (src is { Mute: true }) gain = 0;
         float pan = 0;
         var point = v.Point ?? (src is { Spatial: true } ? src.Transform.Position : null);
@@ -95,7 +105,7 @@ public sealed class AudioListener
     void Advance()
     {
         float dt = _engine.Time.UnscaledDeltaTime;
-        for (int b = 0; b < _busGain.Length; b++) _busGain[b] = VolumeSettings.GainOf(_engine.Prefs, (AudioBus)b);
+        TakeVolumes();
         Music.Advance(dt);
         var ear = ListenerPose();
         for (int i = _voices.Count - 1; i >= 0; i--)

@@ -20,13 +20,15 @@ public sealed class AudioSource : Component
     [field: Copied] public bool Loop { get; set; }
     [field: Copied] public bool Mute { get; set; }
     [field: Copied] public bool PlayOnAwake { get; set; }
-    [field: Copied] public AudioBus Bus { get; set; }
 
     /// <summary>
     /// Played instead of <see cref="Clip"/> when set: a sound made as it plays, heard until stopped. Not copied with
     /// a template, since a generator holds one sound's state: give each copy its own.
     /// </summary>
     public SoundGenerator? Generator { get; set; }
+
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    [field: Copied] public SoundKind Kind { get; set; }
 
     /// <summary>Fades with distance from the listener and pans to its side; otherwise heard at full volume everywhere.</summary>
     [field: Copied] public bool Spatial { get; set; }
@@ -52,7 +54,7 @@ public sealed class AudioSource : Component
         if (!IsActiveAndEnabled || EngineOrNull is not { } engine) return;
         if (_voice != null) engine.AudioListener.Remove(_voice);
         _voice = engine.AudioListener.Start(Generator != null
-            ? new AudioVoice(Generator, this, Bus)
+            ? new AudioVoice(Generator, this, Kind)
             : new AudioVoice(Clip!, this, 1f, Loop, _startAt));
         _startAt = 0;
     }
@@ -94,7 +96,6 @@ internal sealed class AudioVoice
     {
         Clip = clip;
         Source = source;
-        Bus = source?.Bus ?? AudioBus.Effects;
         Volume = volume;
         Loop = loop;
         Position = start;
@@ -102,11 +103,11 @@ internal sealed class AudioVoice
     }
 
     /// <summary>A generated sound: it loops for as long as it is not stopped.</summary>
-    public AudioVoice(SoundGenerator generator, AudioSource? source, AudioBus bus, float volume = 1f)
+    public AudioVoice(SoundGenerator generator, AudioSource? source, SoundKind kind, float volume = 1f)
     {
         Generator = generator;
         Source = source;
-        Bus = bus;
+        Kind = kind;
         Volume = volume;
         Loop = true;
     }
@@ -114,11 +115,12 @@ internal sealed class AudioVoice
     public readonly AudioClip? Clip;
     public readonly SoundGenerator? Generator;
     public readonly AudioSource? Source;
-    public readonly AudioBus Bus;
     public readonly float Volume;
     public readonly bool Loop;
     public bool Paused;
     public Vector3? Point;
+    /// <summary>The kind of a sound that belongs to no source; a source's own kind wins.</summary>
+    public SoundKind Kind;
     /// <summary>A fade the listener's own players apply on top of the volume (the music's cross-fade).</summary>
     public float Fade = 1f;
 
@@ -128,7 +130,7 @@ internal sealed class AudioVoice
     /// <summary>Seconds of one pass through the sound; a generated one never ends by itself.</summary>
     public float Length => Clip?.Length ?? float.PositiveInfinity;
 
-    // What the mixer hears, set once a frame: gain (volumes, bus, mute, distance) and pan (−1 left … 1 right).
+    // What the mixer hears, set once a frame: gain (volumes, kind, mute, distance) and pan (−1 left … 1 right).
     public float Gain, Pan;
     // The mixer's own read position in clip samples; it runs ahead of Position by the device's buffering.
     public double Cursor;

@@ -1,7 +1,7 @@
 namespace Ringway.Engine.Audio;
 
 /// <summary>
-/// Plays one song at a time on the music bus and cross-fades to the next; it belongs to the listener, so a song
+/// Plays one song at a time at the music volume and cross-fades to the next; it belongs to the listener, so a song
 /// carries on across scene loads. Asking for the song already playing changes nothing, so two menus that share
 /// a song do not restart it. <see cref="Duck"/> lowers the music (under an ad or a pause) without stopping it.
 /// Fades run on real time: they go on while the game is paused.
@@ -34,7 +34,7 @@ public sealed class MusicPlayer
         _out = _in;
         _in = 0f;
         Current = song;
-        _current = song == null ? null : _listener.Start(new AudioVoice(new Sequencer(song), null, AudioBus.Music, song.Volume) { Fade = 0f });
+        _current = song == null ? null : _listener.Start(new AudioVoice(new Sequencer(song), null, SoundKind.Music, song.Volume) { Fade = 0f });
     }
 
     public void Stop(float fadeSeconds = 1.5f) => Play(null, fadeSeconds);

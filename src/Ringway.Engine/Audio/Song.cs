@@ -43,7 +43,7 @@ public sealed class Song
     public float Bpm { get; }
     public int StepsPerBeat { get; }
     public IReadOnlyList<SongPart> Parts { get; }
-    /// <summary>The song's level on the music bus.</summary>
+    /// <summary>The song's own level, under the music volume.</summary>
     public float Volume { get; }
     /// <summary>How much of the song comes back as a dotted-eighth echo, 0 … 0.8.</summary>
     public float Echo { get; }

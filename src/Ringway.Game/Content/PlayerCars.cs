@@ -58,17 +58,17 @@ public static class PlayerCars
             s.crashsnd = Source(car, "Crash", Sounds.Crash, loop: false);
             s.boostsnd = Source(car, "Boost", Sounds.Boost, loop: false);
             s.glassbreaksnd = Source(car, "Breaking Glass", Sounds.BreakingGlass, loop: false);
-            s.engine = Source(car, "Engine", Sounds.EngineHum, loop: true);
+            s.engine = Source(car, "Engine", Sounds.EngineHum, loop: true, SoundKind.Engine);
         });
         car.Add<CarSoundPlayer>();
         return car;
     }
 
-    static SceneObject Source(SceneObject car, string name, AudioClip clip, bool loop)
+    static SceneObject Source(SceneObject car, string name, AudioClip clip, bool loop, SoundKind kind = SoundKind.Effects)
     {
         var obj = new SceneObject(name + " Sound");
         obj.Transform.SetParent(car.Transform, keepWorld: false);
-        obj.Add<AudioSource>(a => { a.Clip = clip; a.Loop = loop; });
+        obj.Add<AudioSource>(a => { a.Clip = clip; a.Loop = loop; a.Kind = kind; });
         return obj;
     }
 }

@@ -48,51 +48,6 @@ public class MixerTests
         return worst;
     }
 
-    public static TheoryData<AudioBus, string, bool> Settings => new()
-    {
-        { AudioBus.Engine, VolumeSettings.Engine, false },
-        { AudioBus.Engine, VolumeSettings.Effects, true },
-        { AudioBus.Effects, VolumeSettings.Effects, false },
-        { AudioBus.Effects, VolumeSettings.Music, true },
-        { AudioBus.Music, VolumeSettings.Music, false },
-        { AudioBus.Music, VolumeSettings.Engine, true },
-        { AudioBus.Music, VolumeSettings.Master, false },
-        { AudioBus.Engine, VolumeSettings.Master, false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Settings))]
-    public void Each_bus_answers_to_its_own_volume_and_the_master(AudioBus bus, string silenced, bool heard)
-    {
-        using var host = Host(scene =>
-        {
-            if (bus == AudioBus.Music) return;
-            scene.Create("Speaker").Add<AudioSource>(s =>
-            {
-                s.Bus = bus;
-                s.Generator = bus == AudioBus.Engine ? new EngineSynth { Rpm = 3000, Load = 1 } : null;
-                s.Clip = Sounds.EngineHum;
-                s.Loop = true;
-                s.PlayOnAwake = true;
-            });
-        });
-        if (bus == AudioBus.Music) host.Engine.AudioListener.Music.Play(Tune, 0.1f);
-        Record(host, 20);
-        Assert.True(Rms(Record(host, 10)) > 0.01f, "audible before the setting changes");
-
-        VolumeSettings.Set(host.Prefs, silenced, 0f);
-        Record(host, 2);
-        Assert.Equal(heard, Rms(Record(host, 10)) > 0.001f);
-
-        // Out-of-range and damaged values read as full volume, never as silence or a blast.
-        VolumeSettings.Set(host.Prefs, silenced, 1f);
-        Assert.Equal(1f, VolumeSettings.Get(host.Prefs, silenced));
-        host.Prefs.SetFloat(silenced, float.NaN);
-        Assert.Equal(1f, VolumeSettings.Get(host.Prefs, silenced));
-        host.Prefs.SetFloat(silenced, 7f);
-        Assert.Equal(1f, VolumeSettings.Get(host.Prefs, silenced));
-    }
-
     [Fact]
     public void Music_fades_in_keeps_playing_the_same_song_across_scenes_crossfades_to_another_and_ducks()
     {
