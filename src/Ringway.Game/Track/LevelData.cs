@@ -55,6 +55,8 @@ public sealed class PieceData
     public Vector3 size = new(10, 0.5f, 20);
     /// <summary>A palette entry ("track", "accent", "ground", "rock") or empty for the kind's own.</summary>
     public string color = "";
+    /// <summary>Tyre grip as a share of a dry road's (ice below 1); 0 for the world's own.</summary>
+    public float grip;
 }
 
 /// <summary>A hazard and its values; each kind reads the values it has and ignores the rest.</summary>

@@ -79,6 +79,7 @@ public static class LevelFile
             var p = d.pieces[i] ?? throw new LevelFileException(name, $"piece {i} is empty");
             if (!PieceKinds.Contains(p.kind)) Fail($"piece {i} has unknown kind '{p.kind}'");
             if (p.size.X <= 0 || p.size.Y <= 0 || p.size.Z <= 0) Fail($"piece {i} ({p.kind}) has a size that is not positive");
+            if (p.grip is < 0 or > 2) Fail($"piece {i} ({p.kind}) has a grip of {p.grip}, outside 0 to 2");
         }
         for (int i = 0; i < d.hazards.Count; i++)
         {
