@@ -29,7 +29,19 @@ if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable
     return 3;
 }
 
-using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Resolve(options.DataDir), Platform = options.Platform,
+if (DataFolder.Prepare(options.DataDir, out var folderProblem) is not { } dataFolder)
+{
+    Console.Error.WriteLine($"ringway: {folderProblem}");
+    return 2;
+}
+using var folderLock = DataFolderLock.TryTake(dataFolder, out var lockProblem);
+if (folderLock == null)
+{
+    Console.Error.WriteLine($"ringway: {lockProblem}");
+    return 4;
+}
+
+using var engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = options.Platform,
     Console = Console.Out, ErrorConsole = Console.Error, Verbose = options.Verbose });
 LocalAnalytics.Install(engine, new AnalyticsOptions());
 AdServices.Install(engine);

@@ -39,7 +39,7 @@ public sealed class GameProcess : IDisposable
     public static string ProgramFolder => Path.GetDirectoryName(ProgramPath())!;
 
     /// <summary>ringway.dll in the desktop project's output for the configuration these tests were built in.</summary>
-    static string ProgramPath()
+    public static string ProgramPath()
     {
         var here = Path.GetDirectoryName(Assembly.GetExecutingAssembly().Location)!; // …/tests/X/bin/<Config>/<tfm>
         var tfm = Path.GetFileName(here);
