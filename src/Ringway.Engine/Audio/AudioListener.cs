@@ -11,6 +11,8 @@ public sealed class AudioListener
 {
     readonly GameEngine _engine;
     readonly List<AudioVoice> _voices = new();
+    // Voices stopped while they could be heard: the mixer fades each out over one block, then lets it go.
+    readonly List<AudioVoice> _stopping = new();
     // Guards the list of voices between the game thread, which changes it, and the mixer, which reads it.
     readonly object _sync = new();
     readonly float[] _kindGain = new float[Enum.GetValues<SoundKind>().Length];
@@ -67,14 +69,25 @@ public sealed class AudioListener
 
     internal void Remove(AudioVoice voice)
     {
-        lock (_sync) _voices.Remove(voice);
+        lock (_sync)
+            if (_voices.Remove(voice)) FadeOut(voice);
     }
 
     internal void StopAllOf(AudioSource source)
     {
         lock (_sync)
             for (int i = _voices.Count - 1; i >= 0; i--)
-                if (_voices[i].Source == source) _voices.RemoveAt(i);
+                if (_voices[i].Source == source)
+                {
+                    FadeOut(_voices[i]);
+                    _voices.RemoveAt(i);
+                }
+    }
+
+    void FadeOut(AudioVoice voice)
+    {
+        // Only a voice the mixer has been playing; and never a backlog, should the mixer stop pulling.
+        if ((voice.MixedLeft > 0 || voice.MixedRight > 0) && _stopping.Count < 64) _stopping.Add(voice);
     }
 
     (Vector3 Position, Vector3 Right) ListenerPose() =>
@@ -140,22 +153,31 @@ public sealed class AudioListener
         {
             foreach (var v in _voices)
             {
-                if (v.Paused || v.MixDone) continue;
-                float angle = (v.Pan + 1) * MathF.PI / 4, g = v.Gain * _volume;
-                float left = MathF.Cos(angle) * g, right = MathF.Sin(angle) * g;
-                float fromL = v.MixedLeft < 0 ? left : v.MixedLeft, fromR = v.MixedLeft < 0 ? right : v.MixedRight;
-                v.MixedLeft = left;
-                v.MixedRight = right;
-                bool silent = fromL == 0 && fromR == 0 && left == 0 && right == 0;
-                if (v.Generator != null)
-                {
-                    // A silent generator rests: a muted song or engine costs nothing.
-                    if (!silent) MixGenerator(v.Generator, stereo, frames, sampleRate, fromL, fromR, left, right);
-                }
-                else MixClip(v, v.Clip!, stereo, frames, sampleRate, fromL, fromR, left, right, silent);
+                // A paused sound fades out over a block and back in on resuming, so a pause never clicks.
+                float g = v.Paused ? 0f : v.Gain * _volume;
+                float angle = (v.Pan + 1) * MathF.PI / 4;
+                MixVoice(v, stereo, frames, sampleRate, MathF.Cos(angle) * g, MathF.Sin(angle) * g);
             }
+            foreach (var v in _stopping) MixVoice(v, stereo, frames, sampleRate, 0f, 0f);
+            _stopping.Clear();
         }
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
+    }
+
+    void MixVoice(AudioVoice v, Span<float> stereo, int frames, int sampleRate, float left, float right)
+    {
+        if (v.MixDone) return;
+        float fromL = v.MixedLeft < 0 ? left : v.MixedLeft, fromR = v.MixedLeft < 0 ? right : v.MixedRight;
+        v.MixedLeft = left;
+        v.MixedRight = right;
+        bool silent = fromL == 0 && fromR == 0 && left == 0 && right == 0;
+        if (v.Paused && silent) return;
+        if (v.Generator != null)
+        {
+            // A silent generator rests: a muted song or engine costs nothing.
+            if (!silent) MixGenerator(v.Generator, stereo, frames, sampleRate, fromL, fromR, left, right);
+        }
+        else MixClip(v, v.Clip!, stereo, frames, sampleRate, fromL, fromR, left, right, silent);
     }
 
     static void MixClip(AudioVoice v, AudioClip clip, Span<float> stereo, int frames, int sampleRate,
