@@ -149,8 +149,10 @@ public sealed class CarSoundPlayer : Behaviour
     {
         float low = 0, high = 0, perSpeed = 0, level = 0, gusts = 0, squealShare = 0, slide = 0;
         int grounded = 0;
-        foreach (var w in _car!.Wheels)
+        var wheels = _car!.Wheels;
+        for (int i = 0; i < wheels.Count; i++) // by index: a foreach over the list's interface would allocate every frame
         {
+            var w = wheels[i];
             if (!w.IsGrounded) continue;
             var road = RoadSound[(int)RoadOf(w)];
             low += road.Low; high += road.High; perSpeed += road.HighPerSpeed; level += road.Level; gusts += road.Gusts; squealShare += road.Squeal;
