@@ -4,6 +4,7 @@ using Ringway.Engine;
 using Ringway.Game.Ads;
 using Ringway.Game.Authoring;
 using Ringway.Game.Promo;
+using Ringway.Game.Records;
 using Ringway.Game.Scenes;
 using Ringway.Game.Track;
 using Ringway.Services.Analytics;
@@ -20,6 +21,15 @@ if (options.Help)
 {
     Console.WriteLine(CommandLine.HelpText());
     return 0;
+}
+
+if (options.RecordDemos)
+{
+    using var log = new Log(null, Console.Out);
+    var folder = DemoGhosts.FolderFor(AppContext.BaseDirectory);
+    int written = DemoGhosts.RecordAll(folder, log);
+    Console.WriteLine($"Recorded {written} of {SceneCatalog.LevelCount} demo ghosts into {folder}");
+    return written == SceneCatalog.LevelCount ? 0 : 1;
 }
 
 // Opening a window without a display ends the process inside raylib, so look first.

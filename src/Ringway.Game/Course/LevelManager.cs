@@ -37,6 +37,9 @@ public sealed class LevelManager : Behaviour
 
     public void EndRun() => RunEnded = true;
 
+    /// <summary>True once the win panel has opened and the level's coins are paid.</summary>
+    public bool Rewarded { get; private set; }
+
     protected override void OnCreate()
     {
         winPopUp = Engine.Find("LevelComplete PopUp");
@@ -143,5 +146,6 @@ public sealed class LevelManager : Behaviour
     {
         if (winPopUp != null && winPopUp.Transform.ChildCount > 0) winPopUp.Transform.GetChild(0).Owner.SetActive(true);
         Prefs.SetInt("Coins", Prefs.GetInt("Coins", 0) + CompletionCoins);
+        Rewarded = true;
     }
 }

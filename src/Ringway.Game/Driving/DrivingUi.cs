@@ -57,7 +57,7 @@ public static class DrivingUi
         var panel = UiKit.Fill(canvas, "Pause Panel");
         var pausePanel = panel.Add<PausePanel>();
         panel.Add<AudioSource>(a => a.Clip = Sounds.Click);
-        var card = UiKit.PopUpCard(panel, "Pause", new Vector2(560, 624));
+        var card = UiKit.PopUpCard(panel, "Pause", new Vector2(560, 716));
         UiKit.Label(card, "Pause Title", "PAUSED", 56, Anchors.Top, new Vector2(0, 28), new Vector2(480, 70), pivot: Anchors.Top);
 
         var size = new Vector2(400, 78);
@@ -71,6 +71,9 @@ public static class DrivingUi
         var sound = UiKit.Button(card, "Pause Sound Button", "", Palette.PanelLight, Anchors.Top, new Vector2(0, 394), size, pivot: Anchors.Top);
         sound.Click.Add(pausePanel, nameof(PausePanel.Sound));
         (pausePanel.soundON, pausePanel.soundOFF) = SoundFaces(sound.Owner);
+        var ghost = UiKit.Button(card, "Ghost Button", "", Palette.PanelLight, Anchors.Top, new Vector2(0, 486), size, pivot: Anchors.Top);
+        var ghostToggle = ghost.Owner.Add<GhostToggle>(t => t.label = UiKit.LabelOf(ghost.Owner));
+        ghost.Click.Add(ghostToggle, nameof(GhostToggle.Toggle));
 
         var steeringSize = new Vector2(194, 70);
         UiKit.Label(card, "Steering Title", "STEERING", 24, Anchors.Bottom, new Vector2(0, -102), new Vector2(400, 30), Palette.TextSoft, pivot: Anchors.Bottom);

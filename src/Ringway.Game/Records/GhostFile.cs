@@ -113,25 +113,18 @@ public static class GhostFile
         return run;
     }
 
-    /// <summary>Writes the file whole or not at all: beside the old one, flushed to disk, then renamed over it.</summary>
+    /// <summary>Writes the file whole or not at all (a crash leaves the old ghost or the new one).</summary>
     public static bool Write(string path, GhostRun run, Log log)
     {
-        var temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encode(run));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, Encode(run));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Ghost file {path} could not be written ({e.Message}); the best time is kept without its ghost");
-            try { File.Delete(temp); } catch (Exception) { /* the temp file may never have been made */ }
             return false;
         }
     }

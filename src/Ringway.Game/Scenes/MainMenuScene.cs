@@ -6,6 +6,7 @@ using Ringway.Engine.Ui;
 using Ringway.Game.Content;
 using Ringway.Game.Driving;
 using Ringway.Game.Promo;
+using Ringway.Game.Records;
 using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;
 using Ringway.Game.Ui.Navigation;
@@ -90,6 +91,7 @@ public static class MainMenuScene
         UiKit.Label(strap, "Menu Tag Line Text", "STUNT RINGS", 22, Anchors.Center, Vector2.Zero, new Vector2(210, 34));
 
         menu.coinsText = UiKit.CoinCounter(root, "Coin Counter", Anchors.TopRight, new Vector2(-224, 24), 64);
+        MedalTotal.Build(root, Anchors.TopRight, new Vector2(-224, 100));
         UiKit.Button(root, "Settings Button", "SETTINGS", Palette.Slate, Anchors.TopRight, new Vector2(-24, 24), new Vector2(180, 64), 26)
              .Click.Add(menu, nameof(MainMenu.Setting));
     }

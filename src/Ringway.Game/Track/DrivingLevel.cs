@@ -51,6 +51,7 @@ public static class DrivingLevel
             RingCounter.Build(hud, Course(scene, level, theme));
             Arrow(scene);
             if (SceneCatalog.LevelOf(scene.BuildIndex) is var career and > 0) RunSetup.Build(scene, hud, career, level.medals);
+            scene.Create("Instant Restart").Add<InstantRestart>();
         }
         else if (level.spawn != null)
         {

@@ -38,10 +38,17 @@ public class BestTimeTests
     }
 
     [Fact]
-    public void Every_career_level_has_medal_targets_and_a_level_with_them_out_of_order_is_refused()
+    public void Every_career_level_has_targets_gold_a_little_under_its_demo_run_and_out_of_order_ones_are_refused()
     {
         for (int n = 1; n <= 16; n++)
-            Assert.NotNull(LevelLibrary.Load(n + 4).medals);
+        {
+            var level = LevelLibrary.Load(n + 4);
+            var demo = GhostFile.Decode(File.ReadAllBytes(Path.Combine(GhostStore.DemoFolder, GhostStore.FileName(n))), out _)!;
+            Assert.NotNull(level.medals);
+            Assert.True(level.medals.gold < demo.Time && level.medals.gold >= 0.85f * demo.Time,
+                $"level {n}: gold {level.medals.gold} s is not a little under the autopilot's {demo.Time} s; set the level's medal times again");
+            if (level.timer != null) Assert.True(level.medals.bronze < level.timer.seconds, $"level {n}: bronze is slower than its clock");
+        }
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("bad.json",
             """{"format": 1, "rings": [[0,0,0],[0,0,9]], "medals": {"gold": 40, "silver": 30, "bronze": 50}}"""));
         Assert.Contains("medal", e.Problem);
