@@ -29,7 +29,7 @@ public class CarRecoveryTests
     public void A_car_driven_off_a_raised_road_is_back_at_the_last_ring_after_the_repair_facing_the_next()
     {
         using var host = CourseRig.Host();
-        var car = host.LoadCar(SceneCatalog.LevelScene(13));
+        var car = host.LoadCar(SceneCatalog.LevelScene(15));
         var course = host.Engine.FindFirst<LevelManager>()!;
         host.Hold(Key.W);
         host.StepUntil(() => course.collectedRings >= 2, 60 * 20, "the car to pass the second ring");
@@ -42,7 +42,7 @@ public class CarRecoveryTests
 
         host.Press("Repair Button");
         host.Step();
-        // The second ring of this level stands over a kicker.
+        // The second ring of Ice Run stands over a kicker.
         AssertBackAtRing(course, car, runUp: 30f);
         host.StepSeconds(1f);
         Assert.True(car.GroundedWheels == 4 && car.Transform.Position.Y > road - 1.5f, "the car is not standing on the road");
