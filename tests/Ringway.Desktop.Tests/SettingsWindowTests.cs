@@ -85,11 +85,11 @@ public partial class WindowTests
             game.WaitForLine("First frame drawn");
             var window = Window();
             QuickClick(window, "Settings Button");
-            game.WaitForLine("Settings: the General tab");
+            game.WaitForLine("Settings: General Page");
             Thread.Sleep(350); // the card grows in over 0.3 s
             QuickClick(window, tabs[i] + " Tab");
             var image = Shot(game, $"settings-{tabs[i]}.png");
-            Before(game, $"Settings: the {tabs[i]} tab", "Captured frame");
+            Before(game, $"Settings: {tabs[i]} Page", "Captured frame");
 
             var (tx, ty) = ScreenLayout.CentreOf(2, tabs[i] + " Tab");
             Assert.True(Orange(Pixel(image, tx + 90, ty)), $"{tabs[i]}: its tab is lit, {Pixel(image, tx + 90, ty)}");
