@@ -11,6 +11,7 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public RuntimePlatform Platform { get; private set; } = RuntimePlatform.Desktop;
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>The scene to start in; null for the game's own start (the splash).</summary>
     public int? Scene { get; private set; }
@@ -61,6 +62,7 @@ public sealed class CommandLine
         ("--uncapped", "for benchmarks: draw as fast as the machine can (no vsync, no 60 fps cap), each frame stepping 1/60 s of game time"),
         ("--verbose", "print the game's log lines on the console too (they always go to ringway.log in the data folder)"),
         ("--record-demos", "drive every career level with the autopilot and the starter car and save the runs as the shipped demo ghosts"),
+        ("--version", "print the version and quit"),
         ("--help", "show this help"),
     ];
 
@@ -74,6 +76,7 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--help" or "-h": cl.Help = true; break;
+                case "--version": cl.ShowVersion = true; break;
                 case "--data-dir": cl.DataDir = Value(); break;
                 case "--platform":
                     var name = Value();

@@ -22,6 +22,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.HelpText());
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"Ringway {GameEngine.BuildVersion}");
+    return 0;
+}
 
 if (options.RecordDemos)
 {
