@@ -27,6 +27,7 @@ if (options.ShowVersion)
     Console.WriteLine($"Ringway {GameEngine.BuildVersion}");
     return 0;
 }
+if (options.InstallDesktopEntry) return DesktopEntry.Install(Console.Out, Console.Error);
 
 if (options.RecordDemos)
 {
