@@ -21,8 +21,12 @@ static class DesktopHost
     public static int Run(GameEngine engine, CommandLine options, int startScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
-        Raylib.InitWindow(1280, 720, Title);
+        var prefs = engine.Prefs;
+        // --window sizes this run only; otherwise the size chosen in the settings, else the game's own.
+        var (width, height) = options.WindowSize ?? DisplayPrefs.Size(prefs) ?? (DisplayPrefs.DefaultWidth, DisplayPrefs.DefaultHeight);
+        bool vsync = !options.Uncapped && DisplayPrefs.VSync(prefs);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             engine.Log.Error("The window could not be opened");
@@ -30,7 +34,7 @@ static class DesktopHost
         }
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : DisplayPrefs.FrameCap(prefs));
 
         bool stop = false;
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
@@ -42,8 +46,9 @@ static class DesktopHost
         using (var audio = new DesktopAudio(engine))
         {
             engine.Graphics.Device = scene;
-            var window = new DesktopWindow(engine.Log);
+            var window = new DesktopWindow(engine.Log) { ShowFrameRate = DisplayPrefs.Readout(prefs) };
             engine.Services.Register<IDisplayWindow>(window);
+            engine.Services.Register<IDisplayOptions>(window);
             var input = new DesktopInput();
             var focus = new WindowFocus(engine);
             engine.Scenes.Load(startScene);
@@ -57,11 +62,13 @@ static class DesktopHost
                 focus.Poll();
                 engine.Update(dt);
                 if (engine.Input.WasPressed(Key.F11)) window.SetFullscreen(!window.IsFullscreen);
+                if (engine.Input.WasPressed(Key.F3)) DisplayPrefs.SetReadout(engine.Prefs, window, !window.ShowFrameRate);
                 if (Raylib.IsWindowResized()) engine.Log.Info($"Window is now {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}");
 
                 Raylib.BeginDrawing();
                 scene.DrawScreen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 widgets.Draw(engine.Ui);
+                window.DrawReadout(widgets);
                 bool capture = frame == options.CaptureFrame;
                 if (capture) exitCode = Capture(engine, frame, options.CapturePath!);
                 Raylib.EndDrawing();
