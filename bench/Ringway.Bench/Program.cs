@@ -30,7 +30,11 @@ var report = new Report();
 string? graphics = null;
 if (only.Contains("engine")) FrameCases.Run(report);
 if (only.Contains("physics")) PhysicsBench.Run(report);
-if (only.Contains("level")) LevelBench.Run(report);
+if (only.Contains("level"))
+{
+    LevelBench.Run(report);
+    RecordsBench.Run(report);
+}
 if (only.Contains("audio")) AudioBench.Run(report);
 var scenes = only.Contains("scenes") ? SceneBench.Run() : null;
 if (only.Contains("window")) graphics = WindowBench.Run(report);

@@ -34,7 +34,7 @@ if (options.RecordDemos)
 {
     using var log = new Log(null, Console.Out);
     var folder = DemoGhosts.FolderFor(AppContext.BaseDirectory);
-    int written = DemoGhosts.RecordAll(folder, log);
+    int written = DemoGhosts.RecordAll(folder, DemoGhosts.LevelsFor(AppContext.BaseDirectory), log);
     Console.WriteLine($"Recorded {written} of {SceneCatalog.LevelCount} demo ghosts into {folder}");
     return written == SceneCatalog.LevelCount ? 0 : 1;
 }

@@ -14,13 +14,14 @@ namespace Ringway.Game.Records;
 /// </summary>
 public sealed class GhostCar : Behaviour
 {
-    public const float Opacity = 0.4f;
+    public const float Opacity = 0.5f;
 
     RunClock? _clock;
     GhostRun? _run;
     SceneObject? _look;
     readonly Transform?[] _wheels = new Transform?[4];
     float _wheelRadius, _spin;
+    float _posedAt = float.NaN;
     Vector3 _lastPosition;
 
     /// <summary>Where the ghost's run came from.</summary>
@@ -84,6 +85,9 @@ public sealed class GhostCar : Behaviour
 
     void Pose(float t)
     {
+        // Run time moves only with the physics steps; a frame without one, or the finish, needs no new pose.
+        if (t == _posedAt) return;
+        _posedAt = t;
         var pose = _run!.PoseAt(t);
         Transform.Position = pose.Position;
         Transform.Rotation = pose.Rotation;

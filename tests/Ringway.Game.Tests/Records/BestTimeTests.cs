@@ -46,7 +46,7 @@ public class BestTimeTests
             var demo = GhostFile.Decode(File.ReadAllBytes(Path.Combine(GhostStore.DemoFolder, GhostStore.FileName(n))), out _)!;
             Assert.NotNull(level.medals);
             Assert.True(level.medals.gold < demo.Time && level.medals.gold >= 0.85f * demo.Time,
-                $"level {n}: gold {level.medals.gold} s is not a little under the autopilot's {demo.Time} s; set the level's medal times again");
+                $"level {n}: gold {level.medals.gold} s is not a little under the autopilot's {demo.Time} s; `--record-demos` sets them from the demo runs");
             if (level.timer != null) Assert.True(level.medals.bronze < level.timer.seconds, $"level {n}: bronze is slower than its clock");
         }
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("bad.json",
