@@ -84,7 +84,7 @@ public class ProgramTests
         if (disk == null) return; // no filesystem can be mounted here; the log's own test covers a stream that always fails
         using (var game = new GameProcess("--scene 2", dataDir: disk.Path))
         {
-            game.WaitForLine("Ringway ");
+            game.WaitForLine("First frame drawn"); // the window is up, and so is its SIGTERM handler
             Thread.Sleep(500);
             disk.Fill();
             Thread.Sleep(1000);
