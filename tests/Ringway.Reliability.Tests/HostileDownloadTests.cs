@@ -89,7 +89,7 @@ public class HostileDownloadTests
     public static TheoryData<string> IconCases() =>
     [
         "is not a picture", "declares 4096×4096", "declares 100000×100000", "is a store-sized icon", "never answers", "never ends", "is not a web address",
-        "calls a picture a web page", "redirects to another host", "redirects to a local file", "redirects in a loop", "redirects on its own host",
+        "calls a picture a web page", "redirects to another host", "redirects to a local file", "redirects in a loop", "redirects on its own host", "redirects to a listed host",
     ];
 
     [Theory]
@@ -119,10 +119,12 @@ public class HostileDownloadTests
                 "redirects to a local file" => (Redirect("file:///etc/passwd"), failed + "redirected to file:///etc/passwd, which is not an http or https address", "redirected to file:///etc/passwd, which is not an http or https address"),
                 "redirects in a loop" => (Redirect(PromoGame.IconPath), failed + "more than 5 redirects", "more than 5 redirects"),
                 "redirects on its own host" => (Redirect("/icons/moved.png"), "AppsList", null),
+                "redirects to a listed host" => (Redirect(game.Server.Url("/icons/moved.png").Replace("127.0.0.1", "localhost")), "AppsList", null),
                 _ => throw new ArgumentException(how),
             };
             game.Server.Route(PromoGame.IconPath, answer);
             game.Server.Route("/icons/moved.png", png);
+            if (how == "redirects to a listed host") game.IconHosts.Add("localhost");
             if (how == "is not a web address")
             {
                 icon = "file:///etc/passwd";

@@ -60,14 +60,13 @@ public class ProgramTests
         using (var first = new GameProcess("--headless --scene 2 --frames 100000000", withDisplay: false, dataDir: folder.Path))
         {
             first.WaitForLine("Ringway ");
-            var before = File.ReadAllBytes(prefs.FilePath);
 
             var (code, stdout, stderr) = Run("--headless", "--scene", "2", "--frames", "5", "--data-dir", folder.Path);
 
             Assert.Equal(4, code);
             Assert.Empty(stdout);
             Assert.Equal($"ringway: the data folder {folder.Path} is in use by another copy of Ringway; close that one first, or give this one a folder of its own with --data-dir", Assert.Single(stderr));
-            Assert.Equal(before, File.ReadAllBytes(prefs.FilePath));
+            Assert.Equal(2000, new Preferences(folder.Path, new Log()).GetInt("Coins")); // the first copy's own saves keep its coins
         }
 
         // The first copy was killed: the lock went with it, and the next start plays on the same progress.
@@ -84,7 +83,7 @@ public class ProgramTests
         if (disk == null) return; // no filesystem can be mounted here; the log's own test covers a stream that always fails
         using (var game = new GameProcess("--scene 2", dataDir: disk.Path))
         {
-            game.WaitForLine("Ringway ");
+            game.WaitForLine("First frame drawn"); // the window is up, and so is its SIGTERM handler
             Thread.Sleep(500);
             disk.Fill();
             Thread.Sleep(1000);

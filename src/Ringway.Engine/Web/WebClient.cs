@@ -67,12 +67,16 @@ public sealed class WebClient
     public long MaxImageBytes { get; set; } = 4 * 1024 * 1024;
     public int MaxImageSide { get; set; } = 2048;
 
-    public WebRequest GetText(string url) => Start(url, MaxTextBytes, decodePicture: false, 0);
+    public WebRequest GetText(string url) => Start(url, MaxTextBytes, decodePicture: false, 0, []);
 
-    /// <summary>A picture; one larger than <paramref name="fitWithin"/> on a side (when above 0) is scaled down to fit.</summary>
-    public WebRequest GetPicture(string url, int fitWithin = 0) => Start(url, MaxImageBytes, decodePicture: true, fitWithin);
+    /// <summary>
+    /// A picture; one larger than <paramref name="fitWithin"/> on a side (when above 0) is scaled down to fit. Its
+    /// redirects may lead to its own host and to <paramref name="redirectHosts"/>, nowhere else.
+    /// </summary>
+    public WebRequest GetPicture(string url, int fitWithin = 0, IReadOnlyCollection<string>? redirectHosts = null) =>
+        Start(url, MaxImageBytes, decodePicture: true, fitWithin, redirectHosts ?? []);
 
-    WebRequest Start(string url, long cap, bool decodePicture, int fitWithin)
+    WebRequest Start(string url, long cap, bool decodePicture, int fitWithin, IReadOnlyCollection<string> redirectHosts)
     {
         var request = new WebRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -83,13 +87,13 @@ public sealed class WebClient
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(async () =>
         {
-            try { await Run(request, uri, cap, decodePicture, fitWithin).ConfigureAwait(false); }
+            try { await Run(request, uri, cap, decodePicture, fitWithin, redirectHosts).ConfigureAwait(false); }
             finally { Interlocked.Decrement(ref _inFlight); }
         });
         return request;
     }
 
-    async Task Run(WebRequest request, Uri uri, long cap, bool decodePicture, int fitWithin)
+    async Task Run(WebRequest request, Uri uri, long cap, bool decodePicture, int fitWithin, IReadOnlyCollection<string> redirectHosts)
     {
         using var cts = new CancellationTokenSource(Timeout);
         int status = 0;
@@ -98,7 +102,7 @@ public sealed class WebClient
         {
             if (decodePicture)
             {
-                (response, var refused) = await GetOnSameHost(uri, cts.Token).ConfigureAwait(false);
+                (response, var refused) = await GetOnAllowedHosts(uri, redirectHosts, cts.Token).ConfigureAwait(false);
                 if (refused != null) { request.Fail((int)response.StatusCode, refused); return; }
             }
             else response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
@@ -128,8 +132,8 @@ public sealed class WebClient
         finally { response?.Dispose(); }
     }
 
-    /// <summary>Follows a picture's redirects by hand: a few, on http(s), and on the host first asked; else why not.</summary>
-    static async Task<(HttpResponseMessage Response, string? Refused)> GetOnSameHost(Uri uri, CancellationToken token)
+    /// <summary>Follows a picture's redirects by hand: a few, on http(s), and on the host first asked or one allowed; else why not.</summary>
+    static async Task<(HttpResponseMessage Response, string? Refused)> GetOnAllowedHosts(Uri uri, IReadOnlyCollection<string> allowed, CancellationToken token)
     {
         var at = uri;
         for (int hop = 0; ; hop++)
@@ -140,7 +144,8 @@ public sealed class WebClient
             string? refused =
                 hop == MaxPictureRedirects ? $"more than {MaxPictureRedirects} redirects"
                 : next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps ? $"redirected to {next}, which is not an http or https address"
-                : !string.Equals(next.IdnHost, uri.IdnHost, StringComparison.OrdinalIgnoreCase) ? $"redirected to {next.IdnHost}, another host than {uri.IdnHost}"
+                : !string.Equals(next.IdnHost, uri.IdnHost, StringComparison.OrdinalIgnoreCase) && !allowed.Contains(next.IdnHost, StringComparer.OrdinalIgnoreCase)
+                    ? $"redirected to {next.IdnHost}, another host than {uri.IdnHost}"
                 : null;
             if (refused != null) return (response, refused);
             response.Dispose();

@@ -201,7 +201,7 @@ public sealed class KOV_Settings : Behaviour
         // The upper end is excluded, so with two or more links the last one is never drawn.
         int k = Random.Next(0, gameId.imageUrls.Count - 1);
         var url = gameId.imageUrls[k];
-        var request = Engine.Web.GetPicture(url, fitWithin: MaxIconSide);
+        var request = Engine.Web.GetPicture(url, fitWithin: MaxIconSide, redirectHosts: kOV_Settings_?.iconHosts);
         yield return request;
         if (!request.Succeeded)
         {

@@ -72,6 +72,9 @@ public sealed class KOV_Settings_Data
     public string urlCreativesGroups = DefaultHost + "/creatives/";
     public string urlllApps = DefaultHost + "/AppsList.txt";
 
+    /// <summary>Hosts besides an icon's own that its download may be redirected to (a store's picture host, say).</summary>
+    public List<string> iconHosts = new();
+
     /// <summary>The asset for a host that lays the files out as the maker's host does, under <paramref name="baseUrl"/>.</summary>
     public static KOV_Settings_Data ForHost(string gameName, string baseUrl)
     {

@@ -41,6 +41,9 @@ sealed class PromoGame : IDisposable
     }
 
     public LoopbackHttpServer Server { get; } = new();
+
+    /// <summary>The settings asset's hosts an icon may be redirected to, besides its own.</summary>
+    public List<string> IconHosts { get; } = new();
     public HeadlessHost Host { get; private set; } = null!;
     public KOV_Settings Loader { get; private set; } = null!;
 
@@ -67,6 +70,7 @@ sealed class PromoGame : IDisposable
             urlRemoteSettings = Server.Url("/remote/"),
             urlCreativesGroups = Server.Url("/groups/"),
             urlllApps = Server.Url(AppsPath),
+            iconHosts = IconHosts,
         };
         Host = new HeadlessHost(engine =>
         {
