@@ -16,13 +16,18 @@ public static class PlayerCars
 
     public static IReadOnlyList<VehicleSettings> All { get; } =
     [
-        // The starter: forgiving, rear-driven, 0-60 in about five seconds and near 110 mph flat out.
+        // The starter: forgiving and rear-driven, 0-60 in about five seconds and near 110 mph flat out.
         new() { Name = "Rookie", Mass = 1250, PowerKw = 150, TopSpeedMph = 110, Grip = 1.2f, BodyColour = Color.FromHex("FF8A1F") },
-        new() { Name = "Comet", Mass = 1100, PowerKw = 170, TopSpeedMph = 118, Grip = 1.25f, Drive = DriveLayout.FrontWheels, BoostAcceleration = 6, BodyColour = Color.FromHex("2E8FE8"), Style = BodyStyle.Hatch },
-        new() { Name = "Bulldog", Mass = 1700, PowerKw = 220, TopSpeedMph = 112, Grip = 1.35f, Drive = DriveLayout.AllWheels, SuspensionFrequency = 1.5f, BodyColour = Color.FromHex("34B95A"), Style = BodyStyle.Rugged },
-        new() { Name = "Viper", Mass = 1200, PowerKw = 260, TopSpeedMph = 135, Grip = 1.3f, BoostAcceleration = 7, BoostDuration = 3.5f, BodyColour = Color.FromHex("E53935"), Style = BodyStyle.Sport },
-        new() { Name = "Phantom", Mass = 1350, PowerKw = 300, TopSpeedMph = 142, Grip = 1.4f, Drive = DriveLayout.AllWheels, Transmission = TransmissionKind.Continuous, BodyColour = Color.FromHex("8A5CF6"), Style = BodyStyle.Sport },
-        new() { Name = "Thunder", Mass = 1400, PowerKw = 380, TopSpeedMph = 155, Grip = 1.45f, Gears = 6, BoostAcceleration = 8, BoostDuration = 4, BoostRefillTime = 7, BodyColour = Color.FromHex("FFC633"), Style = BodyStyle.Sport },
+        // Light and nimble: quick off the line for its power, rear-driven like the starter.
+        new() { Name = "Comet", Mass = 1050, PowerKw = 175, TopSpeedMph = 116, Grip = 1.25f, BoostAcceleration = 6, BodyColour = Color.FromHex("2E8FE8"), Style = BodyStyle.Hatch },
+        // Heavy, soft and four-wheel driven: slow to turn, but it digs in everywhere, snow included.
+        new() { Name = "Bulldog", Mass = 1650, PowerKw = 235, TopSpeedMph = 122, Grip = 1.3f, Drive = DriveLayout.AllWheels, SuspensionFrequency = 1.5f, BodyColour = Color.FromHex("34B95A"), Style = BodyStyle.Rugged },
+        // A light rear-driven sports car: quick and tail-happy under the hand brake.
+        new() { Name = "Viper", Mass = 1200, PowerKw = 270, TopSpeedMph = 135, Grip = 1.35f, BoostAcceleration = 7, BoostDuration = 3.5f, BodyColour = Color.FromHex("E53935"), Style = BodyStyle.Sport },
+        // Four-wheel drive through a stepless transmission: never a gear change, always in its power.
+        new() { Name = "Phantom", Mass = 1350, PowerKw = 290, TopSpeedMph = 145, Grip = 1.4f, Drive = DriveLayout.AllWheels, Transmission = TransmissionKind.Continuous, BodyColour = Color.FromHex("8A5CF6"), Style = BodyStyle.Sport },
+        // The top of the garage: the most power, four-wheel drive and six gears, the longest boost.
+        new() { Name = "Thunder", Mass = 1400, PowerKw = 420, TopSpeedMph = 160, Grip = 1.5f, Drive = DriveLayout.AllWheels, Gears = 6, BoostAcceleration = 8, BoostDuration = 4, BoostRefillTime = 7, BodyColour = Color.FromHex("FFC633"), Style = BodyStyle.Sport },
     ];
 
     public static IReadOnlyList<string> Names { get; } = All.Select(c => c.Name).ToArray();
