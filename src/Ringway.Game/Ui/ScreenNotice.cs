@@ -49,6 +49,7 @@ public sealed class ScreenNotice : Behaviour
 
     void Say(string line)
     {
+        Log.Info("Notice: " + line);
         if (text != null) text.Value = line;
         plate?.SetActive(true);
         _left = ShowTime;
