@@ -76,7 +76,7 @@ public partial class WindowTests
             }
         });
         // The gold line on its dark plate at the top of the screen, the quit button beside the settings.
-        Assert.True(frame.Count(640, 146, 300, 12, p => p.R > 200 && p.G > 150 && p.B < 110) > 400, "no notice line at the top of the screen");
+        Assert.True(frame.Count(640, 196, 280, 10, p => p.R > 200 && p.G > 150 && p.B < 110) > 400, "no notice line at the top of the screen");
         var (qx, qy) = ScreenLayout.CentreOf(2, "Quit Button");
         Assert.True(frame.Count(qx, qy, 40, 8, p => Light(p) > 230) > 60, "no QUIT label");
     }
