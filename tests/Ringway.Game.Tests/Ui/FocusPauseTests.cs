@@ -41,8 +41,8 @@ public class FocusPauseTests
     [Fact]
     public void A_timed_levels_clock_stands_still_while_the_game_is_away()
     {
-        using var game = new MenuRig(realScenes: SceneCatalog.LevelScene(3));
-        game.Load(SceneCatalog.LevelScene(3));
+        using var game = new MenuRig(realScenes: SceneCatalog.LevelScene(2));
+        game.Load(SceneCatalog.LevelScene(2));
         game.Press("Start Button");
         game.Host.StepSeconds(1);
         var clock = game.Host.Engine.FindFirst<timeLevel>()!;
@@ -64,7 +64,14 @@ public class FocusPauseTests
     {
         using var game = new MenuRig(install: e => LocalAnalytics.Install(e, new AnalyticsOptions { SocialInitDelay = TimeSpan.Zero }));
         game.Load(SceneCatalog.Splash);
-        game.Host.StepUntil(() => ActivationsIn(game) == 1, 120, "the social service to start and report the first activation");
+        // The service starts on a worker thread, so the bound is real time, not frames.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (ActivationsIn(game) < 1)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the social service never started and reported its first activation");
+            game.Host.Step();
+            Thread.Sleep(5);
+        }
         game.Load(SceneCatalog.MainMenu);
 
         game.Host.Engine.SetApplicationPaused(true);
