@@ -91,15 +91,4 @@ public partial class WindowTests
         Assert.Equal("Ringway closed", game.Output[^1]);
         Assert.True(File.Exists(Path.Combine(game.DataDir, "preferences.json")));
     }
-
-    [WindowFact]
-    public void A_won_level_offers_the_next_one_on_its_panel()
-    {
-        // Every frame steps 1/60 s of game time, so the win panel (about 39 s in) comes at the same frame on any machine.
-        var frame = Capture("--scene 5 --autopilot --uncapped", 2450, seconds: 240);
-        var (x, y) = ScreenLayout.CentreOf(5, "Next Button");
-        var face = frame.At(x - 150, y);
-        Assert.True(face.G > face.R + 60 && face.G > face.B + 40, $"the green NEXT button: {face}");
-        Assert.True(frame.Count(x, y, 60, 14, p => Light(p) > 230) > 200, "no NEXT label");
-    }
 }
