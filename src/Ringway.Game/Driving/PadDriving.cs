@@ -16,8 +16,26 @@ public sealed class PadDriving : Behaviour
 
     ControlBindings? _bindings;
     float _accel, _brake, _steer;
+    // The analog inputs bound to each proportional action, gathered once per change of the bindings rather than every frame.
+    readonly Dictionary<DrivingAction, Key[]> _analog = new();
 
-    protected override void OnCreate() => _bindings = BindingsFile.For(Engine);
+    protected override void OnCreate()
+    {
+        _bindings = BindingsFile.For(Engine);
+        _bindings.Changed += Gather;
+        Gather();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_bindings != null) _bindings.Changed -= Gather;
+    }
+
+    void Gather()
+    {
+        foreach (var action in (DrivingAction[])[DrivingAction.Throttle, DrivingAction.Brake, DrivingAction.SteerLeft, DrivingAction.SteerRight])
+            _analog[action] = _bindings!.KeysOf(action).Where(InputState.IsAnalog).ToArray();
+    }
 
     protected override void OnFrame()
     {
@@ -44,8 +62,7 @@ public sealed class PadDriving : Behaviour
     float Amount(DrivingAction action)
     {
         float amount = 0;
-        foreach (var key in _bindings!.KeysOf(action))
-            if (InputState.IsAnalog(key)) amount = Math.Max(amount, _bindings.Shape(Input.Analog(key)));
+        foreach (var key in _analog[action]) amount = Math.Max(amount, _bindings!.Shape(Input.Analog(key)));
         return amount;
     }
 
