@@ -70,8 +70,9 @@ public partial class WindowTests
             // Pressed again and again, so the notice is up whenever the frame is taken.
             while (!game.HasExited)
             {
+                // The window closes once the frame is taken: a click can land just after it has gone.
                 try { Click(window, 2, "Buy Button"); }
-                catch (Exception) when (game.HasExited) { break; } // the window closed under the click
+                catch (InvalidOperationException) { break; }
                 Thread.Sleep(1200);
             }
         });
