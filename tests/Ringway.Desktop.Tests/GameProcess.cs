@@ -97,6 +97,7 @@ public sealed class GameProcess : IDisposable
     }
 
     public string DataDir { get; }
+    public bool HasExited => _process.HasExited;
     public int Id => _process.Id;
 
     /// <summary>Every line of standard output and standard error so far, in the order they arrived.</summary>

@@ -92,6 +92,49 @@ public sealed class LocalAdMediationTests : IDisposable
     }
 
     [Fact]
+    public void Interstitials_wait_out_the_start_of_a_run_and_then_come_at_most_one_per_interval_while_videos_are_not_capped()
+    {
+        var service = Service(new AdMediationOptions
+        {
+            Interstitial = new AdLoadOptions { LoadSeconds = 0f },
+            Rewarded = new AdLoadOptions { LoadSeconds = 0f },
+            RewardedVideoSeconds = 1f,
+            InterstitialFirstAfterSeconds = 60,
+            InterstitialMinIntervalSeconds = 90,
+        });
+        var ad = Interstitial(service);
+        bool ShowNow()
+        {
+            if (!ad.IsLoaded()) { ad.LoadAd(Request()); _host.Step(); }
+            ad.Show();
+            if (service.Showing is not { } on) return false;
+            on.Close();
+            _host.Step();
+            return true;
+        }
+
+        _host.StepSeconds(59);
+        Assert.False(ShowNow());
+        Assert.True(ad.IsLoaded(), "a capped interstitial stays loaded for later");
+        Assert.Contains(_host.Log.Lines, l => l.Text.EndsWith("was not shown: none in the first 60 s of a run"));
+        _host.StepSeconds(1.5f);
+        Assert.True(ShowNow());
+        _host.StepSeconds(88);
+        Assert.False(ShowNow());
+        Assert.Contains(_host.Log.Lines, l => l.Text.EndsWith("was not shown: at most one every 90 s"));
+
+        var video = Rewarded(service);
+        video.LoadAd(Request());
+        _host.Step();
+        video.Show();
+        Assert.NotNull(service.Showing);
+        _host.StepSeconds(3f);
+        Assert.Null(service.Showing);
+        Assert.True(ShowNow(), "90 s after the last one, the next may come");
+        Assert.False(ShowNow());
+    }
+
+    [Fact]
     public void The_game_keeps_running_under_an_ad_when_pausing_is_off_and_a_pause_of_its_own_is_kept()
     {
         var service = Service(new AdMediationOptions { Interstitial = new AdLoadOptions { LoadSeconds = 0f } });

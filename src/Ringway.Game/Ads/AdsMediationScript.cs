@@ -20,6 +20,8 @@ public sealed class AdsMediationScript : Behaviour
 
     IBannerView? bannerView;
     IInterstitialAd? interstitial;
+    // Set from a request until the service answers it: a cache request must not throw away an ad on its way.
+    bool _interstitialLoading;
     IRewardedAd? rewardedAd;
     string android_Banner = "";
     string andriod_Interstitial = "";
@@ -117,6 +119,7 @@ public sealed class AdsMediationScript : Behaviour
         interstitial.Opening += HandleInterstitialOpened;
         interstitial.Closed += HandleInterstitialClosed;
         interstitial.LeavingApplication += HandleInterstitialLeftApplication;
+        _interstitialLoading = true;
         interstitial.LoadAd(CreateAdRequest());
         SayOnceWhenIdEmpty("Insterstitial Loaded : " + interstitial, "Insterstitial Loaded");
     }
@@ -190,10 +193,13 @@ public sealed class AdsMediationScript : Behaviour
 
     // The named requests the game's panels send to the object tagged "admob".
 
-    /// <summary>"CacheInterstitialNew": get the next interstitial now rather than at the next check, once the service is up.</summary>
+    /// <summary>
+    /// "CacheInterstitialNew": get the next interstitial now rather than at the next check, once the service is up;
+    /// one already loaded or still loading is left alone.
+    /// </summary>
     public void CacheInterstitialNew()
     {
-        if (isAdmobInitialize && !InterstitialLoaded()) RequestInterstitial();
+        if (isAdmobInitialize && !InterstitialLoaded() && !_interstitialLoading) RequestInterstitial();
     }
 
     /// <summary>"ShowVideoAdsAchievement": a rewarded video, or the not-ready line.</summary>
@@ -210,8 +216,17 @@ public sealed class AdsMediationScript : Behaviour
     public void HandleAdLeftApplication(object? sender, EventArgs args) => Log.Info("HandleAdLeftApplication event received");
 
     // Interstitial events.
-    public void HandleInterstitialLoaded(object? sender, EventArgs args) => Log.Info("HandleInterstitialLoaded event received");
-    public void HandleInterstitialFailedToLoad(object? sender, AdMessageEventArgs args) => SayOnceWhenIdEmpty("HandleInterstitialFailedToLoad event received with message: " + args.Message);
+    public void HandleInterstitialLoaded(object? sender, EventArgs args)
+    {
+        _interstitialLoading = false;
+        Log.Info("HandleInterstitialLoaded event received");
+    }
+
+    public void HandleInterstitialFailedToLoad(object? sender, AdMessageEventArgs args)
+    {
+        _interstitialLoading = false;
+        SayOnceWhenIdEmpty("HandleInterstitialFailedToLoad event received with message: " + args.Message);
+    }
     public void HandleInterstitialOpened(object? sender, EventArgs args) => Log.Info("HandleInterstitialOpened event received");
     public void HandleInterstitialClosed(object? sender, EventArgs args) => Log.Info("HandleInterstitialClosed event received");
     public void HandleInterstitialLeftApplication(object? sender, EventArgs args) => Log.Info("HandleInterstitialLeftApplication event received");

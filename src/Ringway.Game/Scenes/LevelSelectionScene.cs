@@ -75,11 +75,12 @@ public static class LevelSelectionScene
         var colour = Palette.LevelThemes[index / 4 % Palette.LevelThemes.Length];
         UiKit.Paint(tile, colour, 34, shadow: true, raycast: true);
 
-        UiKit.Label(tile, "Number", level, 84, Anchors.Center, new Vector2(0, -12), new Vector2(180, 110));
-        var padlock = UiKit.Padlock(tile, "Lock", 48, Palette.Gold, Palette.Panel);
+        UiKit.Label(tile, "Number", level, 78, Anchors.Center, new Vector2(0, -8), new Vector2(180, 110));
+        // Tucked into the corner, clear of a two-digit number's second digit.
+        var padlock = UiKit.Padlock(tile, "Lock", 38, Palette.Gold, Palette.Panel);
         var lockPlace = padlock.Get<RectTransform>()!;
         lockPlace.AnchorMin = lockPlace.AnchorMax = lockPlace.Pivot = Anchors.TopRight;
-        lockPlace.AnchoredPosition = new Vector2(-12, 12);
+        lockPlace.AnchoredPosition = new Vector2(-9, 9);
         var caption = UiKit.Label(tile, "Caption", "LEVEL", 22, Anchors.Bottom, new Vector2(0, -14), new Vector2(160, 28), Color.White.WithAlpha(0.85f), pivot: Anchors.Bottom);
         var medal = MedalIcon.Build(tile, "Medal", Anchors.TopLeft, new Vector2(12, 12), 40, Medal.None);
         tile.Add<LevelRecordBadge>(r => { r.level = index + 1; r.caption = caption; r.medal = medal; });

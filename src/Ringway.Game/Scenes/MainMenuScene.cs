@@ -28,7 +28,8 @@ public static class MainMenuScene
         {
             SkyTop = Color.FromHex("1D3C8F"),
             SkyHorizon = Color.FromHex("6FA8F0"),
-            Ground = Color.FromHex("2A3550"),
+            // The floor fogs into the horizon colour; a darker ground in the sky showed as a band beyond its edge.
+            Ground = Color.FromHex("6FA8F0"),
             FogStart = 30,
             FogEnd = 120,
         };
@@ -69,7 +70,7 @@ public static class MainMenuScene
         sun.Transform.LocalEulerAngles = new Vector3(40, -35, 0);
 
         var floor = scene.Create("Floor");
-        floor.Add<MeshRenderer>(r => { r.Mesh = Meshes.Plane(new Vector2(80, 80), 4); r.Color = Color.FromHex("2E3B5C"); r.Pattern = SurfacePattern.Checker; r.PatternColor = Color.FromHex("34436A"); r.PatternScale = 2; });
+        floor.Add<MeshRenderer>(r => { r.Mesh = Meshes.Plane(new Vector2(400, 400), 10); r.Color = Color.FromHex("2E3B5C"); r.Pattern = SurfacePattern.Checker; r.PatternColor = Color.FromHex("34436A"); r.PatternScale = 2; });
         floor.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
 
         var stand = scene.Create("Turntable");
@@ -116,6 +117,10 @@ public static class MainMenuScene
              .Click.Add(menu, nameof(MainMenu.MoreGames));
         UiKit.Button(root, "Like Button", "LIKE US", Palette.Teal, Anchors.TopLeft, new Vector2(32, 418), size)
              .Click.Add(menu, nameof(MainMenu.Like));
+        var newGame = UiKit.Button(root, "New Game Button", "NEW GAME!", Palette.Gold, Anchors.TopLeft, new Vector2(32, 504), size);
+        newGame.Click.Add(newGame.Owner.Add<NewGame>(), nameof(NewGame.NewGameButton));
+        newGame.Owner.SetActive(false);
+        root.Add<NewGameOffer>(o => o.button = newGame.Owner);
         UiKit.Button(root, "Quit Button", "QUIT", Palette.Slate, Anchors.TopRight, new Vector2(-24, 100), new Vector2(180, 52), 24)
              .Click.Add(menu, nameof(MainMenu.Quit));
     }

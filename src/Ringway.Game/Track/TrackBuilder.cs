@@ -42,6 +42,7 @@ public static class TrackBuilder
 
         var track = scene.Create("Track");
         for (int i = 0; i < level.pieces.Count; i++) Piece(scene, track, level.pieces[i], theme, i);
+        RoadJoints.Place(scene, track, level.pieces, theme.Track);
         Scenery.Place(scene, level, theme);
     }
 

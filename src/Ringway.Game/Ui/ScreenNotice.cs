@@ -40,8 +40,8 @@ public sealed class ScreenNotice : Behaviour
     static ScreenNotice Create(GameEngine engine)
     {
         var canvas = UiKit.Canvas(null, ObjectName, 90);
-        var plate = UiKit.Panel(canvas, "Notice Plate", Anchors.Top, new Vector2(0, 118), new Vector2(760, 56), Palette.Panel.WithAlpha(0.92f), 28, shadow: true).Owner;
-        var text = UiKit.Label(plate, "Notice Text", "", 24, Anchors.Center, Vector2.Zero, new Vector2(730, 50), Palette.Gold);
+        var plate = UiKit.Panel(canvas, "Notice Plate", Anchors.Top, new Vector2(0, 170), new Vector2(680, 52), Palette.Panel.WithAlpha(0.92f), 28, shadow: true).Owner;
+        var text = UiKit.Label(plate, "Notice Text", "", 23, Anchors.Center, Vector2.Zero, new Vector2(660, 48), Palette.Gold);
         plate.SetActive(false);
         canvas.Add<ScreenNotice>(n => { n.text = text; n.plate = plate; });
         return engine.Instantiate(canvas).Get<ScreenNotice>()!;
@@ -49,6 +49,7 @@ public sealed class ScreenNotice : Behaviour
 
     void Say(string line)
     {
+        Log.Info("Notice: " + line);
         if (text != null) text.Value = line;
         plate?.SetActive(true);
         _left = ShowTime;

@@ -35,6 +35,12 @@ public sealed record AdMediationOptions
     public double RewardAmount { get; init; } = 1;
     public string RewardType { get; init; } = "coins";
 
+    /// <summary>Seconds of real time from the service's start before it shows any interstitial; 0 shows from the start.</summary>
+    public float InterstitialFirstAfterSeconds { get; init; }
+
+    /// <summary>Least seconds of real time from one interstitial shown to the next; 0 caps nothing.</summary>
+    public float InterstitialMinIntervalSeconds { get; init; }
+
     /// <summary>Seed for the fill draws; null draws differently on every run.</summary>
     public int? Seed { get; init; }
 }

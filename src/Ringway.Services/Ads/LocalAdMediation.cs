@@ -28,6 +28,8 @@ public sealed class LocalAdMediation : IAdMediation
     bool _initializing;
     bool _pausedGame;
     float _timeScaleBeforeAd;
+    readonly double _startedAt;
+    double? _lastInterstitial;
 
     public LocalAdMediation(GameEngine engine, AdMediationOptions? options = null)
     {
@@ -37,6 +39,7 @@ public sealed class LocalAdMediation : IAdMediation
         var networks = Enumerable.Range(1, 4).Select(n => new LocalAdNetwork(this, n)).ToArray();
         (MetadataNetwork, UserConsentNetwork, FlagNetwork, SettingsNetwork) = (networks[0], networks[1], networks[2], networks[3]);
         engine.FrameSettled += Tick;
+        _startedAt = Now;
     }
 
     public AdMediationOptions Options { get; }
@@ -80,6 +83,21 @@ public sealed class LocalAdMediation : IAdMediation
     internal void RecordNetworkCall(int network, string setting, string value) => _networkCalls.Add(new NetworkCall(network, setting, value));
 
     internal void RecordLoad(LocalAd ad, AdRequest request) => _loads.Add(new AdLoadRecord(ad, request, Now));
+
+    /// <summary>
+    /// Why an interstitial may not be shown now, or null when it may: as real networks do, the service caps how
+    /// often one user sees one, and shows none in the first moments of a run.
+    /// </summary>
+    internal string? InterstitialCap()
+    {
+        if (Now - _startedAt < Options.InterstitialFirstAfterSeconds)
+            return $"none in the first {Options.InterstitialFirstAfterSeconds:0} s of a run";
+        if (_lastInterstitial is { } last && Now - last < Options.InterstitialMinIntervalSeconds)
+            return $"at most one every {Options.InterstitialMinIntervalSeconds:0} s";
+        return null;
+    }
+
+    internal void InterstitialShown() => _lastInterstitial = Now;
 
     internal bool DrawFill(double fillRate) => fillRate >= 1 || (fillRate > 0 && _random.NextDouble() < fillRate);
 

@@ -112,6 +112,7 @@ public abstract class LocalFullScreenAd : LocalAd
     {
         string? refused = State != AdState.Loaded ? "it is not loaded"
             : Service.Showing != null ? "another ad is on screen"
+            : Kind == FullScreenAdKind.Interstitial ? Service.InterstitialCap()
             : null;
         if (refused == null && FailsToShow)
         {
@@ -120,6 +121,7 @@ public abstract class LocalFullScreenAd : LocalAd
         }
         if (refused != null) { RefuseShow(refused); return; }
         State = AdState.Showing;
+        if (Kind == FullScreenAdKind.Interstitial) Service.InterstitialShown();
         var seconds = Kind == FullScreenAdKind.RewardedVideo ? Math.Max(0f, Service.Options.RewardedVideoSeconds) : 0f;
         Service.PutOnScreen(new ShowingAd(this, Service.Now + seconds));
         RaiseLater(OpeningOf);

@@ -121,6 +121,24 @@ public class AdsMediationScriptTests
     }
 
     [Fact]
+    public void A_cache_request_asks_for_an_interstitial_when_there_is_none_and_leaves_one_on_its_way_alone()
+    {
+        using var world = new AdsWorld(AdsWorld.Fast with { Interstitial = new AdLoadOptions { LoadSeconds = 3f } });
+        world.StepUntilInitialised();
+        var admob = world.Host.Engine.FindWithTag("admob")!;
+        admob.SendMessage("CacheInterstitialNew");
+        var first = Assert.Single(world.LoadsOf<LocalInterstitialAd>()).Ad;
+        world.Host.StepSeconds(1);
+        admob.SendMessage("CacheInterstitialNew");
+        Assert.Single(world.LoadsOf<LocalInterstitialAd>());
+        Assert.False(first.IsDestroyed);
+        world.Host.StepSeconds(2.5f);
+        Assert.True(world.Controller.InterstitialLoaded());
+        admob.SendMessage("CacheInterstitialNew");
+        Assert.Single(world.LoadsOf<LocalInterstitialAd>());
+    }
+
+    [Fact]
     public void An_empty_interstitial_id_is_still_requested_at_every_check_but_said_once_and_an_empty_video_id_never()
     {
         using var world = new AdsWorld(prefs: p =>

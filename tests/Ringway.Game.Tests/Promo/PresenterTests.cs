@@ -87,7 +87,9 @@ public class PresenterTests : IDisposable
                 var canvas = scene.Create("Menu Canvas");
                 canvas.Add<Canvas>();
                 PromoPanel.Build(canvas, MenuScene, Anchors.BottomLeft, new(32, -36));
-                scene.Create("New Game").Add<NewGame>();
+                var newGame = scene.Create("New Game");
+                newGame.Add<NewGame>();
+                canvas.Add<NewGameOffer>(o => o.button = newGame);
             });
         };
         rig.BuildScene = scene =>
@@ -244,6 +246,7 @@ public class PresenterTests : IDisposable
                      AnalyticsGame.Events(_analytics.App.Record));
 
         // The new-game button offers the first promoted game, through a link the attribution service hands back.
+        Assert.NotNull(rig.Host.Find("New Game"));
         rig.Host.Engine.FindFirst<NewGame>()!.NewGameButton();
         Assert.Equal(StoreLink("com.test.sky"), rig.Host.Links.Opened[^1].AbsoluteUri);
         Assert.Equal("click com.test.sky Native af_sub1=MainMenu custom_para=Native", Describe(Attribution(rig)[^1]));

@@ -191,6 +191,15 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_new_game_button_stays_hidden_while_there_is_no_game_to_promote()
+    {
+        using var game = new MenuRig();
+        game.Load(SceneCatalog.MainMenu);
+        game.Host.StepSeconds(1);
+        Assert.False(game.Shown("New Game Button"));
+    }
+
+    [Fact]
     public void Quit_saves_and_asks_the_program_to_close()
     {
         using var game = new MenuRig();
