@@ -26,11 +26,10 @@ static unsafe class BareWindow
     {
         string? recording = args.Length > 0 ? args[0] : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // as the game's window, without vsync
-        Raylib.InitWindow(1280, 720, "Bare raylib");
-        if (!Raylib.IsWindowReady()) return 4;
+        // Multisampled exactly when the game's window is: the game runs on a fresh data folder, so with its default.
+        if (!GraphicsQuality.OpenWindow(null, 0, 1280, 720, "Bare raylib", out var renderer, out _)) return 4;
         Raylib.SetTargetFPS(0);
-        Console.WriteLine(RendererLine + Marshal.PtrToStringAnsi((nint)glGetString(0x1F01)));
+        Console.WriteLine(RendererLine + renderer);
         var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         var sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
         var material = Raylib.LoadMaterialDefault();
@@ -157,7 +156,4 @@ static unsafe class BareWindow
     }
 
     static RlColor ToColor(Vector4 c) => new((int)(Math.Clamp(c.X, 0, 1) * 255 + 0.5f), (int)(Math.Clamp(c.Y, 0, 1) * 255 + 0.5f), (int)(Math.Clamp(c.Z, 0, 1) * 255 + 0.5f), (int)(Math.Clamp(c.W, 0, 1) * 255 + 0.5f));
-
-    [DllImport("libGL.so.1")]
-    static extern byte* glGetString(uint name);
 }

@@ -21,9 +21,8 @@ static class DesktopHost
     public static int Run(GameEngine engine, CommandLine options, int startScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
-        Raylib.InitWindow(1280, 720, Title);
-        if (!Raylib.IsWindowReady())
+        var flags = ConfigFlags.ResizableWindow | (options.Uncapped ? 0 : ConfigFlags.VSyncHint);
+        if (!GraphicsQuality.OpenWindow(engine.Prefs, engine.Log, flags, 1280, 720, Title))
         {
             engine.Log.Error("The window could not be opened");
             return 4;
