@@ -16,6 +16,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--readme": writeReadme = true; break;
         case BareWindow.Option: return BareWindow.Run(args[(i + 1)..]);
+        case GameWindow.Option: return GameWindow.Run(args[(i + 1)..]);
         case LevelTable.Option: return LevelTable.Print();
         default: return Usage($"unknown option '{args[i]}'");
     }
@@ -26,16 +27,16 @@ Console.Error.WriteLine("ringway-bench: this is a Debug build; figures mean some
 #endif
 
 var report = new Report();
-string? graphics = null;
 if (only.Contains("engine")) FrameCases.Run(report);
 if (only.Contains("physics")) PhysicsBench.Run(report);
 if (only.Contains("level")) LevelBench.Run(report);
 var scenes = only.Contains("scenes") ? SceneBench.Run() : null;
-if (only.Contains("window")) graphics = WindowBench.Run(report);
+var windows = only.Contains("window") ? WindowBench.Run(report) : null;
+if (scenes != null || windows != null) SceneBench.Table(report, scenes, windows?.Fps);
 
-var misses = report.Rows.Where(r => r.Met == false).Select(r => r.Figure).ToList();
+var misses = report.Misses.ToList();
 var verdict = misses.Count == 0 ? "Every goal is met." : $"Goals not met: {string.Join("; ", misses)}.";
-var table = report.ToMarkdown(Machine.Describe(graphics)) + Environment.NewLine + verdict + Environment.NewLine;
+var table = report.ToMarkdown(Machine.Describe(windows?.Display)) + Environment.NewLine + verdict + Environment.NewLine;
 Console.WriteLine();
 Console.WriteLine(table);
 // The README keeps a whole run only, so its table never mixes runs.

@@ -78,4 +78,41 @@ static class SceneBench
         SceneCatalog.FreeDriving => "4 (free driving)",
         _ => $"{scene} (level {SceneCatalog.LevelOf(scene)})",
     };
+
+    /// <summary>The per-scene table: the headless figures of <see cref="Run"/> and the window's frame rates.</summary>
+    public static void Table(Report report, Dictionary<int, Figures>? headless, Dictionary<int, (double Hd, double FullHd)>? fps)
+    {
+        var rows = new List<string[]>();
+        var misses = new List<string>();
+        string Goal(bool met, string text, string what, int scene)
+        {
+            if (met) return text;
+            misses.Add($"scene {scene} {what}");
+            return $"**{text}**";
+        }
+        foreach (var scene in Scenes)
+        {
+            var row = new string[7];
+            row[0] = Name(scene);
+            if (headless?.GetValueOrDefault(scene) is { } h)
+            {
+                // The speed goal holds for the career levels; the first run and the park are shown beside them.
+                row[1] = SceneCatalog.LevelOf(scene) > 0 ? Goal(h.Speed >= SpeedGoal, Row.Times(h.Speed), "headless speed", scene) : Row.Times(h.Speed);
+                row[2] = Row.Micros(h.MedianMicros);
+                row[3] = Row.Micros(h.P99Micros);
+                row[4] = Goal(h.SteadyBytes == 0, $"{Row.Bytes(h.SteadyBytes)} ({h.AllocatingFrames} of {h.SteadyFrames})", "bytes per steady frame", scene);
+            }
+            if (fps?.GetValueOrDefault(scene) is { } f)
+            {
+                row[5] = Goal(f.Hd >= 90, Row.Number(f.Hd), "fps at 1280×720", scene);
+                row[6] = Goal(f.FullHd >= 60, Row.Number(f.FullHd), "fps at 1920×1080", scene);
+            }
+            rows.Add(row.Select(c => c ?? "").ToArray());
+        }
+        report.Table($"Every driving scene, the autopilot driving (headless: frames of 1/60 s, career levels from load to paid win, {MeasuredRuns} runs after {WarmUpRuns} warm-up; scenes 1 and 4 a minute each; window: {WindowBench.Frames} frames uncapped under the software renderer). No bare twin of a whole scene exists, so these stand without a reference",
+            ["Scene", $"headless speed (≥ {SpeedGoal}× for levels)", "frame median", "frame p99", "bytes per steady frame (0 B): mean (frames that allocate)", "window fps 1280×720 (≥ 90)", "window fps 1920×1080 (≥ 60)"],
+            rows, misses);
+    }
+
+    const double SpeedGoal = 400;
 }

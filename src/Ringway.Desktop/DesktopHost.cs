@@ -18,11 +18,12 @@ static class DesktopHost
     public const string Title = "Ringway";
     const float UncappedFrameTime = 1f / 60f;
 
-    public static int Run(GameEngine engine, CommandLine options, int startScene)
+    /// <param name="width">The window's width at start, pixels (the bench opens it larger too).</param>
+    public static int Run(GameEngine engine, CommandLine options, int startScene, int width = 1280, int height = 720)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | (options.Uncapped ? 0 : ConfigFlags.VSyncHint);
-        if (!GraphicsQuality.OpenWindow(engine.Prefs, engine.Log, flags, 1280, 720, Title))
+        if (!GraphicsQuality.OpenWindow(engine.Prefs, engine.Log, flags, width, height, Title))
         {
             engine.Log.Error("The window could not be opened");
             return 4;
