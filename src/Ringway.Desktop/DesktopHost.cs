@@ -22,6 +22,7 @@ static class DesktopHost
     public static int Run(GameEngine engine, CommandLine options, int startScene, int width = 1280, int height = 720)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets"));
         var flags = ConfigFlags.ResizableWindow | (options.Uncapped ? 0 : ConfigFlags.VSyncHint);
         if (!GraphicsQuality.OpenWindow(engine.Prefs, engine.Log, flags, width, height, Title))
         {
@@ -38,7 +39,7 @@ static class DesktopHost
 
         int exitCode = 0;
         using (var scene = new SceneRenderer(engine))
-        using (var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "Assets")))
+        using (var widgets = new WidgetRenderer(fonts))
         using (var audio = new DesktopAudio(engine))
         {
             engine.Graphics.Device = scene;

@@ -23,23 +23,27 @@ sealed class WidgetRenderer : IDisposable
     readonly List<string> _lines = new();
     long _frame;
 
-    public WidgetRenderer(string assets)
+    /// <param name="fonts">The fonts from <see cref="PrepareFonts"/>: regular, then bold.</param>
+    public WidgetRenderer(Task<FontAtlas[]> fonts)
+    {
+        var atlases = fonts.GetAwaiter().GetResult();
+        _regular = atlases[0].Upload();
+        _bold = atlases[1].Upload();
+    }
+
+    /// <summary>
+    /// Starts rasterising the bundled fonts into their atlases, with mipmaps, on worker threads: CPU work that
+    /// needs no window, so it runs while the window opens instead of after it.
+    /// </summary>
+    public static Task<FontAtlas[]> PrepareFonts(string assets)
     {
         // Latin-1 and the symbols a game's labels use (arrows, stars, ticks, bullets, quotes, dashes).
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
             .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6])
             .ToArray();
-        _regular = LoadFont(Path.Combine(assets, "DejaVuSans.ttf"), codepoints);
-        _bold = LoadFont(Path.Combine(assets, "DejaVuSans-Bold.ttf"), codepoints);
-    }
-
-    static Font LoadFont(string path, int[] codepoints)
-    {
-        var font = Raylib.LoadFontEx(path, FontSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) throw new FileNotFoundException($"the font {path} could not be loaded");
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        return Task.WhenAll(
+            Task.Run(() => FontAtlas.Rasterise(Path.Combine(assets, "DejaVuSans.ttf"), FontSize, codepoints)),
+            Task.Run(() => FontAtlas.Rasterise(Path.Combine(assets, "DejaVuSans-Bold.ttf"), FontSize, codepoints)));
     }
 
     public void Draw(UiSystem ui)
@@ -205,5 +209,52 @@ sealed class WidgetRenderer : IDisposable
         _pictures.Clear();
         Raylib.UnloadFont(_regular);
         Raylib.UnloadFont(_bold);
+    }
+}
+
+/// <summary>
+/// A font's glyphs and atlas image with its mipmaps, made on the CPU as raylib's own font loading makes them;
+/// <see cref="Upload"/> turns it into a font on the graphics card (on the window's thread).
+/// </summary>
+sealed unsafe class FontAtlas
+{
+    const int Padding = 4; // raylib's padding round each glyph in the atlas
+    readonly GlyphInfo* _glyphs;
+    readonly Rectangle* _recs;
+    readonly int _count, _size;
+    Raylib_cs.Image _atlas;
+
+    FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, int size, Raylib_cs.Image atlas)
+    {
+        _glyphs = glyphs;
+        _recs = recs;
+        _count = count;
+        _size = size;
+        _atlas = atlas;
+    }
+
+    public static FontAtlas Rasterise(string path, int size, int[] codepoints)
+    {
+        var bytes = File.Exists(path) ? File.ReadAllBytes(path) : throw new FileNotFoundException($"the font {path} could not be loaded", path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) throw new FileNotFoundException($"the font {path} could not be loaded", path);
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        // Mipmaps keep small labels smooth; made here, the window's thread only uploads them.
+        Raylib.ImageMipmaps(&atlas);
+        return new FontAtlas(glyphs, recs, codepoints.Length, size, atlas);
+    }
+
+    public Font Upload()
+    {
+        var texture = Raylib.LoadTextureFromImage(_atlas);
+        Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        if (texture.Id == 0) throw new InvalidOperationException("a font atlas could not be put on the graphics card");
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font { BaseSize = _size, GlyphCount = _count, GlyphPadding = Padding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
     }
 }
