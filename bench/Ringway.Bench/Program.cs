@@ -1,9 +1,9 @@
 using Ringway.Bench;
 
 // Every speed and memory figure of the game, each beside a reference measured in the same run on the same
-// machine, so that the ratios hold on a noisy machine. `--only engine,physics,level,window` runs some sections;
+// machine, so that the ratios hold on a noisy machine. `--only engine,physics,level,scenes,window,handling` runs some sections (`--handling` the cars' handling table alone);
 // `--readme` writes the table into bench/README.md as the last result.
-var sections = new[] { "engine", "physics", "level", "scenes", "window" };
+var sections = new[] { "engine", "physics", "level", "scenes", "window", "handling" };
 var only = sections;
 bool writeReadme = false;
 for (int i = 0; i < args.Length; i++)
@@ -15,6 +15,7 @@ for (int i = 0; i < args.Length; i++)
             if (only.Except(sections).FirstOrDefault() is { } unknown) return Usage($"unknown section '{unknown}'");
             break;
         case "--readme": writeReadme = true; break;
+        case "--handling": only = ["handling"]; break;
         case BareWindow.Option: return BareWindow.Run(args[(i + 1)..]);
         case GameWindow.Option: return GameWindow.Run(args[(i + 1)..]);
         case LevelTable.Option: return LevelTable.Print();
@@ -33,6 +34,7 @@ if (only.Contains("level")) LevelBench.Run(report);
 var scenes = only.Contains("scenes") ? SceneBench.Run() : null;
 var windows = only.Contains("window") ? WindowBench.Run(report) : null;
 if (scenes != null || windows != null) SceneBench.Table(report, scenes, windows?.Fps);
+if (only.Contains("handling")) HandlingBench.Run(report);
 
 var misses = report.Misses.ToList();
 var verdict = misses.Count == 0 ? "Every goal is met." : $"Goals not met: {string.Join("; ", misses)}.";
@@ -47,6 +49,6 @@ return 0;
 static int Usage(string problem)
 {
     Console.Error.WriteLine($"ringway-bench: {problem}");
-    Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/Ringway.Bench [-- --only engine,physics,level,window] [--readme]");
+    Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/Ringway.Bench [-- --only engine,physics,level,scenes,window,handling] [--handling] [--readme]");
     return 2;
 }

@@ -43,9 +43,12 @@ public sealed class CommandLine
     /// <summary>The game's information lines on the console too; by default they go to the log file only.</summary>
     public bool Verbose { get; private set; }
 
+    /// <summary>Record the autopilot's demo ghost of every career level into the game's content, then exit.</summary>
+    public bool RecordDemos { get; private set; }
+
     public static readonly (string Option, string Text)[] Options =
     [
-        ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway)"),
+        ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway); one running game per folder"),
         ("--platform NAME", "run as desktop (default), android, ios or editor"),
         ("--scene N", "start in the scene with build index N"),
         ("--frames N", "quit after N frames"),
@@ -57,6 +60,7 @@ public sealed class CommandLine
         ("--offline", "download no promotion files; use what an earlier run cached"),
         ("--uncapped", "for benchmarks: draw as fast as the machine can (no vsync, no 60 fps cap), each frame stepping 1/60 s of game time"),
         ("--verbose", "print the game's log lines on the console too (they always go to ringway.log in the data folder)"),
+        ("--record-demos", "drive every career level with the autopilot and the starter car and save the runs as the shipped demo ghosts"),
         ("--help", "show this help"),
     ];
 
@@ -95,6 +99,7 @@ public sealed class CommandLine
                     break;
                 case "--offline": cl.Offline = true; break;
                 case "--uncapped": cl.Uncapped = true; break;
+                case "--record-demos": cl.RecordDemos = true; break;
                 case "--verbose": cl.Verbose = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }

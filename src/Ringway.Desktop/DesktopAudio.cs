@@ -5,7 +5,7 @@ namespace Ringway.Desktop;
 
 /// <summary>
 /// Plays the engine's mix through the sound card as one stereo stream, refilled from the main loop. Without a
-/// sound device the game runs silent: one log line, and nothing else changes.
+/// sound device the game runs silent: one line on the console, and nothing else changes.
 /// </summary>
 sealed unsafe class DesktopAudio : IDisposable
 {
@@ -19,11 +19,12 @@ sealed unsafe class DesktopAudio : IDisposable
     {
         _engine = engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // no sound card is normal; the one line below says so
+        AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
-            engine.Log.Info("No sound device found; the game runs silent");
+            engine.Log.Notice("No sound device found; the game runs silent");
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Ringway.Engine;
 using Ringway.Game.Course;
+using Ringway.Game.Records;
+using Ringway.Game.Scenes;
 
 namespace Ringway.Desktop;
 
@@ -44,6 +46,12 @@ static class HeadlessRun
             ["LevelComplete"] = engine.Prefs.GetInt("LevelComplete", 1),
             ["Coins"] = engine.Prefs.GetInt("Coins", 0),
         };
+        var run = engine.FindFirst<RunClock>();
+        int level = SceneCatalog.LevelOf(engine.Scenes.ActiveBuildIndex);
+        summary["time"] = run?.Result?.Time;
+        summary["best"] = level > 0 ? BestTimes.Get(engine.Prefs, level) : null;
+        summary["medal"] = Medals.Key(run?.Result?.Medal ?? Medal.None);
+        summary["ghost"] = engine.FindFirst<GhostCar>() is { } ghost ? ghost.Source.ToString().ToLowerInvariant() : null;
         if (failed) summary["error"] = "the scene could not be built; see the log";
         Console.WriteLine(JsonSerializer.Serialize(summary));
         return failed ? 1 : 0;

@@ -4,6 +4,7 @@ using Ringway.Engine;
 using Ringway.Game.Ads;
 using Ringway.Game.Authoring;
 using Ringway.Game.Promo;
+using Ringway.Game.Records;
 using Ringway.Game.Scenes;
 using Ringway.Game.Track;
 using Ringway.Services.Analytics;
@@ -22,6 +23,15 @@ if (options.Help)
     return 0;
 }
 
+if (options.RecordDemos)
+{
+    using var log = new Log(null, Console.Out);
+    var folder = DemoGhosts.FolderFor(AppContext.BaseDirectory);
+    int written = DemoGhosts.RecordAll(folder, log);
+    Console.WriteLine($"Recorded {written} of {SceneCatalog.LevelCount} demo ghosts into {folder}");
+    return written == SceneCatalog.LevelCount ? 0 : 1;
+}
+
 // Opening a window without a display ends the process inside raylib, so look first.
 if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
 {
@@ -29,7 +39,19 @@ if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable
     return 3;
 }
 
-using var engine = new GameEngine(new EngineOptions { DataFolder = DataFolder.Resolve(options.DataDir), Platform = options.Platform,
+if (DataFolder.Prepare(options.DataDir, out var folderProblem) is not { } dataFolder)
+{
+    Console.Error.WriteLine($"ringway: {folderProblem}");
+    return 2;
+}
+using var folderLock = DataFolderLock.TryTake(dataFolder, out var lockProblem);
+if (folderLock == null)
+{
+    Console.Error.WriteLine($"ringway: {lockProblem}");
+    return 4;
+}
+
+using var engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = options.Platform,
     Console = Console.Out, ErrorConsole = Console.Error, Verbose = options.Verbose });
 LocalAnalytics.Install(engine, new AnalyticsOptions());
 AdServices.Install(engine);

@@ -1,17 +1,19 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Ringway.Desktop.Tests;
 
-/// <summary>A window test: skipped where there is no display to open a window on (CI always has one, under Xvfb).</summary>
+/// <summary>A window test, on the tests' own virtual screen where Xvfb is installed; skipped, saying why, where no window can be opened or driven.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsXdotool = false)
+    public WindowFactAttribute(bool needsXdotool = false, [CallerMemberName] string test = "")
     {
-        if (!GameProcess.HasDisplay) Skip = "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
-        else if (needsXdotool && !GameProcess.OnPath("xdotool")) Skip = "xdotool is not installed";
+        Skip = VirtualScreen.Unavailable ?? (needsXdotool ? VirtualScreen.NoXdotool : null);
+        // dotnet test's console shows a skipped test's name but not its reason, so the name carries it.
+        if (Skip != null) DisplayName = $"{test} (skipped: {Skip})";
     }
 }
 
@@ -30,8 +32,6 @@ public sealed class GameProcess : IDisposable
         _lines.Enqueue(line);
     }
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
 
@@ -39,7 +39,7 @@ public sealed class GameProcess : IDisposable
     public static string ProgramFolder => Path.GetDirectoryName(ProgramPath())!;
 
     /// <summary>ringway.dll in the desktop project's output for the configuration these tests were built in.</summary>
-    static string ProgramPath()
+    public static string ProgramPath()
     {
         var here = Path.GetDirectoryName(Assembly.GetExecutingAssembly().Location)!; // …/tests/X/bin/<Config>/<tfm>
         var tfm = Path.GetFileName(here);
@@ -66,7 +66,8 @@ public sealed class GameProcess : IDisposable
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(DataDir);
         if (verbose) info.ArgumentList.Add("--verbose");
-        if (!withDisplay)
+        if (withDisplay) VirtualScreen.Apply(info);
+        else
         {
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
@@ -125,10 +126,11 @@ public sealed class GameProcess : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
-    /// <summary>Runs a tool to its end; fails with its output when it fails.</summary>
+    /// <summary>Runs a tool (on the tests' display) to its end; fails with its output when it fails.</summary>
     public static string Run(string tool, string args, int seconds = 15)
     {
         var info = new ProcessStartInfo(tool, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        VirtualScreen.Apply(info);
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

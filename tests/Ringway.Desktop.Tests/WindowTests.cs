@@ -42,6 +42,18 @@ public class WindowTests
         Assert.Contains(game.Output, l => l.StartsWith("Captured frame 20 (1280×720)"));
     }
 
+    [WindowFact]
+    public void A_first_start_prints_the_start_line_and_no_sound_library_or_log_lines_on_the_console()
+    {
+        using var game = new GameProcess("--frames 120", verbose: false);
+        Assert.Equal(0, game.WaitForExit(60));
+        Assert.StartsWith("Ringway ", game.StandardOutput[0]);
+        // A machine without a sound card says so once, in plain words.
+        Assert.Equal([], game.StandardOutput.Skip(1).Where(l => l != "No sound device found; the game runs silent"));
+        Assert.Equal([], game.StandardError);
+        Assert.Contains("Loaded scene 0 'Splash'", File.ReadAllText(Path.Combine(game.DataDir, "ringway.log")));
+    }
+
     [WindowFact(needsXdotool: true)]
     public void A_held_click_presses_the_button_a_key_takes_an_off_screen_shot_F11_toggles_fullscreen_and_the_program_quits_cleanly()
     {
@@ -64,12 +76,15 @@ public class WindowTests
         Assert.True(shot.Data[bottom + 2] < 150, "road or grass at the bottom of the shot");
         Assert.Equal(255, shot.Data[top + 3]);
 
+        // Borderless fullscreen covers the screen, whatever its size (a 1280×720 screen the window covers already).
+        var screen = GameProcess.Run("xdotool", "getdisplaygeometry").Trim().Replace(' ', '×');
         GameProcess.Run("xdotool", $"key --window {window} F11");
         game.WaitForLine("Borderless fullscreen on");
-        var size = game.WaitForLine("Window is now ");
-        Assert.NotEqual("Window is now 1280×720", size);
+        WaitForSize(window, screen);
+        Thread.Sleep(200); // a few frames: two presses inside one frame count as one
         GameProcess.Run("xdotool", $"key --window {window} F11");
         game.WaitForLine("Borderless fullscreen off");
+        WaitForSize(window, "1280×720");
 
         game.Terminate();
         Assert.Equal(0, game.WaitForExit());
@@ -255,6 +270,21 @@ public class WindowTests
             }
         }
         finally { Directory.Delete(data, recursive: true); }
+    }
+
+    /// <summary>Waits until the window's size, as the X server has it, is <paramref name="size"/> (W×H).</summary>
+    static void WaitForSize(string window, string size)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        string now;
+        do
+        {
+            var shell = GameProcess.Run("xdotool", $"getwindowgeometry --shell {window}").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            now = $"{shell.First(l => l.StartsWith("WIDTH=", StringComparison.Ordinal))[6..]}×{shell.First(l => l.StartsWith("HEIGHT=", StringComparison.Ordinal))[7..]}";
+            if (now == size) return;
+            Thread.Sleep(100);
+        } while (DateTime.UtcNow < until);
+        Assert.Fail($"the window stayed {now}, not {size}, for 10 s");
     }
 
     static string Window() => GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];

@@ -51,6 +51,35 @@ public class DrivingTests
         Assert.True(TestTrack.Mph(car) > 60f, "the car spun or scrubbed off its speed");
     }
 
+    /// <summary>
+    /// The two ways on/off buttons spin a car: braking into a bend at full lock (D then S), and lifting off at full
+    /// lock. Either way the car should run wide or tuck in, never swap ends.
+    /// </summary>
+    [Theory]
+    [InlineData(DriveLayout.RearWheels, 260f, "brake")]
+    [InlineData(DriveLayout.RearWheels, 260f, "lift")]
+    [InlineData(DriveLayout.FrontWheels, 170f, "brake")]
+    [InlineData(DriveLayout.AllWheels, 300f, "lift")]
+    public void Braking_or_lifting_off_at_full_lock_runs_wide_instead_of_spinning(DriveLayout drive, float kw, string how)
+    {
+        using var track = new TestTrack();
+        var car = track.Spawn(TestTrack.Starter with { Drive = drive, PowerKw = kw, TopSpeedMph = 140 });
+        track.Host.Hold(Key.W);
+        track.SecondsUntil(() => TestTrack.Mph(car) >= (how == "brake" ? 50f : 70f), 20f, "cornering speed");
+        track.Host.Hold(Key.D);
+        track.Host.StepSeconds(how == "brake" ? 0.3f : 0f);
+        track.Host.Release(Key.W);
+        if (how == "brake") track.Host.Hold(Key.S);
+        float peak = 0f;
+        for (int i = 0; i < 150 && car.ForwardSpeed > 3f; i++)
+        {
+            track.Host.Step();
+            var travel = Vector3.Normalize(car.Body.Velocity with { Y = 0 });
+            peak = Math.Max(peak, MathF.Acos(Math.Clamp(Vector3.Dot(travel, car.Transform.Forward), -1f, 1f)) * Rotations.Rad2Deg);
+        }
+        Assert.True(peak < 25f, $"slid to {peak:0}° between heading and travel");
+    }
+
     [Fact]
     public void Straight_at_speed_it_holds_its_line()
     {

@@ -145,15 +145,23 @@ sealed class WidgetRenderer : IDisposable
         float y = row switch { 0 => r.Y, 1 => r.Center.Y - blockHeight / 2, _ => r.Max.Y - blockHeight };
         var color = ToRaylib(item.Color);
         var shadow = ToRaylib(new EngineColor(0, 0, 0, 0.35f * item.Color.A));
+        var rim = ToRaylib(new EngineColor(0.04f, 0.05f, 0.08f, 0.8f * item.Color.A));
+        float rimWidth = MathF.Max(1.5f, size * 0.045f);
         foreach (var line in _lines)
         {
             float w = Raylib.MeasureTextEx(font, line, size, 0).X;
             float x = col switch { 0 => r.X, 1 => r.Center.X - w / 2, _ => r.Max.X - w };
             if (text.Shadow) Raylib.DrawTextEx(font, line, new Vector2(x, y + size * 0.05f), size, 0, shadow);
+            if (text.Outline)
+                foreach (var (dx, dy) in RimOffsets)
+                    Raylib.DrawTextEx(font, line, new Vector2(x + dx * rimWidth, y + dy * rimWidth), size, 0, rim);
             Raylib.DrawTextEx(font, line, new Vector2(x, y), size, 0, color);
             y += lineHeight;
         }
     }
+
+    static readonly (float X, float Y)[] RimOffsets =
+        [(1, 0), (-1, 0), (0, 1), (0, -1), (0.71f, 0.71f), (-0.71f, 0.71f), (0.71f, -0.71f), (-0.71f, -0.71f)];
 
     void Lines(Font font, string value, float size, float width)
     {

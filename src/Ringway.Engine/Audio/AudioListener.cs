@@ -3,20 +3,25 @@ using System.Numerics;
 namespace Ringway.Engine.Audio;
 
 /// <summary>
-/// The ears of the game: the global volume every sound passes through, the sounds playing now, and the mixer a
-/// host's sound device pulls from. It listens from the main camera.
+/// The ears of the game: the global volume every sound passes through, the player's volume per kind of sound,
+/// the sounds playing now, and the mixer a host's sound device pulls from. It listens from the main camera.
 /// </summary>
 public sealed class AudioListener
 {
     readonly GameEngine _engine;
     readonly List<AudioVoice> _voices = new();
+    readonly float[] _kindGain = new float[Enum.GetValues<SoundKind>().Length];
     float _volume = 1f;
 
     internal AudioListener(GameEngine engine)
     {
         _engine = engine;
+        Volumes = new AudioMix(engine.Prefs);
         engine.FrameSettled += Advance;
     }
+
+    /// <summary>The player's master, engine, effects and music volumes.</summary>
+    public AudioMix Volumes { get; }
 
     /// <summary>The global listener volume, 0 … 1; 0 silences the game.</summary>
     public float Volume
@@ -36,14 +41,20 @@ public sealed class AudioListener
     }
 
     /// <summary>Plays a clip once at a world position, belonging to no object: it plays to its end whatever happens to the caller.</summary>
-    public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f) =>
-        Start(new AudioVoice(clip, null, Math.Clamp(volume, 0f, 1f), loop: false, 0) { Point = position });
+    public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f, SoundKind kind = SoundKind.Effects) =>
+        Start(new AudioVoice(clip, null, Math.Clamp(volume, 0f, 1f), loop: false, 0) { Point = position, Kind = kind });
 
     internal AudioVoice Start(AudioVoice voice)
     {
         _voices.Add(voice);
+        TakeVolumes();
         Listen(voice, ListenerPose());
         return voice;
+    }
+
+    void TakeVolumes()
+    {
+        for (int k = 0; k < _kindGain.Length; k++) _kindGain[k] = Volumes.GainOf((SoundKind)k);
     }
 
     internal void Remove(AudioVoice voice) => _voices.Remove(voice);
@@ -57,10 +68,10 @@ public sealed class AudioListener
     (Vector3 Position, Vector3 Right) ListenerPose() =>
         _engine.Graphics.MainCamera is { } cam ? (cam.Transform.Position, cam.Transform.Right) : (Vector3.Zero, Vector3.UnitX);
 
-    static void Listen(AudioVoice v, (Vector3 Position, Vector3 Right) ear)
+    void Listen(AudioVoice v, (Vector3 Position, Vector3 Right) ear)
     {
         var src = v.Source;
-        float gain = v.Volume * (src != null ? Math.Clamp(src.Volume, 0f, 1f) : 1f);
+        float gain = v.Volume * (src != null ? Math.Clamp(src.Volume, 0f, 1f) : 1f) * _kindGain[(int)(src?.Kind ?? v.Kind)];
         if (src is { Mute: true }) gain = 0;
         float pan = 0;
         var point = v.Point ?? (src is { Spatial: true } ? src.Transform.Position : null);
@@ -81,6 +92,7 @@ public sealed class AudioListener
     {
         float dt = _engine.Time.UnscaledDeltaTime;
         var ear = ListenerPose();
+        TakeVolumes();
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];

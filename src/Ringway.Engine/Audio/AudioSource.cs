@@ -21,6 +21,9 @@ public sealed class AudioSource : Component
     [field: Copied] public bool Mute { get; set; }
     [field: Copied] public bool PlayOnAwake { get; set; }
 
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    [field: Copied] public SoundKind Kind { get; set; }
+
     /// <summary>Fades with distance from the listener and pans to its side; otherwise heard at full volume everywhere.</summary>
     [field: Copied] public bool Spatial { get; set; }
     [field: Copied] public float MaxDistance { get; set; } = 80f;
@@ -97,6 +100,8 @@ internal sealed class AudioVoice
     public readonly bool Loop;
     public bool Paused;
     public Vector3? Point;
+    /// <summary>The kind of a sound that belongs to no source; a source's own kind wins.</summary>
+    public SoundKind Kind;
 
     /// <summary>Seconds played, on the game's real clock: what the game sees.</summary>
     public float Position;

@@ -1,26 +1,29 @@
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Ringway.Engine;
 
 /// <summary>
 /// The persistent key-value store: integer, float and text values by case-sensitive key, each read with a default.
 /// A write is seen by every later read at once. The file is rewritten atomically (temp file, flushed to disk,
 /// renamed over the old one) at the end of any frame in which a value changed, on <see cref="Flush"/> and on quit,
-/// so a process killed at any moment leaves the old or the new file, never a damaged one.
+/// so a process killed at any moment leaves the old or the new file, never a damaged one. The file it replaces is
+/// kept beside it as the last good copy, and the file carries a checksum: a file damaged on disk falls back to that
+/// copy, and only when both are damaged are the values that can still be read salvaged one by one.
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
-    const int FormatVersion = 1;
-    const long MaxFileBytes = 4 * 1024 * 1024;
+    public const string LastGoodSuffix = ".last-good";
 
-    readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    /// <summary>The largest file the store reads, and so the largest it writes.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>The longest text a value may hold: far above any setting, far below what would crowd the file.</summary>
+    public const int MaxTextLength = 64 * 1024;
+
+    PreferenceValues _values = new();
     readonly Log _log;
+    readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
     bool _saveFailing;
+    bool _refusing;
     bool _unreadable;
 
     public Preferences(string folder, Log log)
@@ -31,27 +34,34 @@ public sealed class Preferences
     }
 
     public string FilePath { get; }
+    public string LastGoodPath => FilePath + LastGoodSuffix;
     public bool IsDirty { get; private set; }
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+    public int GetInt(string key, int defaultValue = 0) => _values.Ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _values.Floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.Strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => _values.Has(key);
 
     public void SetInt(string key, int value)
     {
-        if (Set(_ints, key, value)) { _floats.Remove(key); _strings.Remove(key); }
+        if (Set(_values.Ints, key, value)) { _values.Floats.Remove(key); _values.Strings.Remove(key); }
     }
 
     public void SetFloat(string key, float value)
     {
-        if (Set(_floats, key, value)) { _ints.Remove(key); _strings.Remove(key); }
+        if (Set(_values.Floats, key, value)) { _values.Ints.Remove(key); _values.Strings.Remove(key); }
     }
 
+    /// <summary>Stores a text; one longer than <see cref="MaxTextLength"/> is refused with one line per key and the key keeps its value.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (Set(_strings, key, value)) { _ints.Remove(key); _floats.Remove(key); }
+        if (value.Length > MaxTextLength)
+        {
+            if (_refusedKeys.Add(key)) _log.Error($"Preference \"{key}\" not stored: a text of {value.Length} characters is longer than the {MaxTextLength} a preference holds; it keeps its old value");
+            return;
+        }
+        if (Set(_values.Strings, key, value)) { _values.Ints.Remove(key); _values.Floats.Remove(key); }
     }
 
     bool Set<T>(Dictionary<string, T> store, string key, T value)
@@ -69,7 +79,10 @@ public sealed class Preferences
         if (IsDirty) Flush();
     }
 
-    /// <summary>Writes every value to the file at once. A failed write keeps the values in memory and the old file on disk.</summary>
+    /// <summary>
+    /// Writes every value to the file at once. A failed write keeps the values in memory and the old file on disk;
+    /// so does a file that would not load again (too large, say), which is never written.
+    /// </summary>
     public bool Flush()
     {
         if (_unreadable)
@@ -78,14 +91,18 @@ public sealed class Preferences
             IsDirty = false;
             return false;
         }
+        IsDirty = false;
+        if (!TryEncode(out var bytes, out var why))
+        {
+            if (!_refusing) _log.Error($"Preferences not saved to {FilePath}: {why}; the file keeps what it held");
+            _refusing = true;
+            return false;
+        }
+        _refusing = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var content = new MemoryStream();
-            using (var writer = new Utf8JsonWriter(content, new JsonWriterOptions { Indented = true }))
-                Write(writer);
-            AtomicFile.Write(FilePath, content.GetBuffer().AsSpan(0, (int)content.Length));
-            IsDirty = false;
+            AtomicFile.Write(FilePath, bytes, keepPreviousAs: LastGoodPath);
             if (_saveFailing) _log.Info($"Preferences saved to {FilePath} again");
             _saveFailing = false;
             return true;
@@ -95,101 +112,116 @@ public sealed class Preferences
             // One line per run of failures; the values stay in memory and the next change tries again.
             if (!_saveFailing) _log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
             _saveFailing = true;
-            IsDirty = false;
             return false;
         }
     }
 
-    void Write(Utf8JsonWriter w)
+    /// <summary>The file's bytes, only when the store would read them back as they are.</summary>
+    bool TryEncode(out byte[] bytes, out string why)
     {
-        w.WriteStartObject();
-        w.WriteNumber("version", FormatVersion);
-        w.WriteStartObject("ints");
-        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-        w.WriteEndObject();
-        w.WriteStartObject("floats");
-        foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+        bytes = [];
+        try
         {
-            // Keep non-finite values readable: JSON has no NaN.
-            if (float.IsFinite(v)) w.WriteNumber(k, v);
-            else w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
+            bytes = PreferenceFile.Write(_values);
+            if (bytes.Length > MaxFileBytes) { why = $"they would make a file of {bytes.Length} bytes, more than the {MaxFileBytes} it can be read back at"; return false; }
+            if (PreferenceFile.Read(bytes).Count != _values.Count) { why = "the file would not read back whole"; return false; }
+            why = "";
+            return true;
         }
-        w.WriteEndObject();
-        w.WriteStartObject("strings");
-        foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
-        w.WriteEndObject();
-        w.WriteEndObject();
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
+        {
+            why = $"the file would not read back ({e.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>What reading one file gave: its values, or why not (damaged, or not readable at all), or nothing there.</summary>
+    readonly record struct Attempt(PreferenceValues? Values, byte[] Bytes, string? Damage, string? Unreadable)
+    {
+        public bool Missing => Values == null && Damage == null && Unreadable == null;
+    }
+
+    static Attempt TryRead(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return new Attempt(null, [], null, null);
+            // A pipe or a device reports no length; opening one could wait forever, so nothing without a length is opened.
+            var length = new FileInfo(path).Length;
+            if (length == 0) return new Attempt(null, [], "it is empty or not a regular file", null);
+            if (length > MaxFileBytes) return new Attempt(null, [], $"it is {length} bytes, more than a preference file can be", null);
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Attempt(null, [], null, e.Message); }
+        // The bytes are in memory: whatever reading them throws means the file is damaged, never that the game cannot start.
+        try { return new Attempt(PreferenceFile.Read(bytes), bytes, null, null); }
+        catch (Exception e) { return new Attempt(null, bytes, e.Message, null); }
     }
 
     void Load()
     {
         AtomicFile.RemoveStaleTemps(FilePath); // left by processes stopped mid-write; the real file is whole
-        string? damage = null;
-        byte[] bytes = [];
-        try
-        {
-            if (!File.Exists(FilePath)) return;
-            var length = new FileInfo(FilePath).Length;
-            if (length > MaxFileBytes) damage = $"it is {length} bytes, more than a preference file can be";
-            else bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var main = TryRead(FilePath);
+        if (main.Unreadable != null)
         {
             _unreadable = true;
-            _log.Error($"Preferences file {FilePath} cannot be read ({e.Message}); playing from defaults this run and leaving the file as it is");
+            _log.Error($"Preferences file {FilePath} cannot be read ({main.Unreadable}); playing from defaults this run and leaving the file as it is");
             return;
         }
-        if (damage == null)
+        if (main.Values != null) { _values = main.Values; return; }
+
+        var last = TryRead(LastGoodPath);
+        if (main.Missing)
         {
-            // The bytes are in memory: whatever reading them throws (bad syntax, a repeated key, a value of the
-            // wrong kind or size) means the file is damaged, never that the game cannot start.
-            try { ReadValues(bytes); }
-            catch (Exception e) { damage = e.Message; }
+            // A player's progress never vanishes by itself: a missing file with a good copy beside it was lost, not reset.
+            if (last.Values == null) return;
+            Adopt(last.Values);
+            _log.Error($"Preferences file {FilePath} is missing; loaded its last good copy {LastGoodPath}");
+            return;
         }
-        if (damage == null) return;
-        _ints.Clear(); _floats.Clear(); _strings.Clear();
-        MoveAside(damage);
+
+        var aside = MoveAside(FilePath);
+        if (last.Values != null)
+        {
+            Adopt(last.Values);
+            _log.Error($"Preferences file {FilePath} is damaged ({main.Damage}); {aside} and loaded the last good copy {LastGoodPath}");
+            return;
+        }
+
+        // Both damaged (or no copy): keep every value either still holds, the newer file's first.
+        var lost = new List<string>();
+        var salvaged = PreferenceFile.Salvage(main.Bytes, lost);
+        var copy = last.Missing ? "there is no last good copy" : $"its last good copy is damaged too ({last.Damage ?? last.Unreadable}); {MoveAside(LastGoodPath)}";
+        if (last.Bytes.Length > 0)
+        {
+            var older = PreferenceFile.Salvage(last.Bytes, []);
+            foreach (var (k, v) in older.Ints) if (!salvaged.Has(k)) salvaged.Ints[k] = v;
+            foreach (var (k, v) in older.Floats) if (!salvaged.Has(k)) salvaged.Floats[k] = v;
+            foreach (var (k, v) in older.Strings) if (!salvaged.Has(k)) salvaged.Strings[k] = v;
+        }
+        if (salvaged.Count == 0)
+        {
+            _log.Error($"Preferences file {FilePath} is damaged ({main.Damage}); {aside}, {copy}, and starting from defaults");
+            return;
+        }
+        Adopt(salvaged);
+        var what = lost.Count == 0 ? "nothing else was lost" : $"lost {lost.Count} lines: {string.Join(" | ", lost.Take(10).Select(l => l.Length > 80 ? l[..80] + "…" : l))}{(lost.Count > 10 ? " …" : "")}";
+        _log.Error($"Preferences file {FilePath} is damaged ({main.Damage}); {aside}, {copy}; kept the {salvaged.Count} values that could still be read, {what}");
     }
 
-    void ReadValues(byte[] bytes)
+    /// <summary>Values that are not what the file on disk holds: the file is rewritten at the end of the first frame.</summary>
+    void Adopt(PreferenceValues values)
     {
-        // A text editor may put a byte-order mark in front; the progress behind it is whole.
-        var json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
-        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
-            ?? throw new InvalidDataException("it is not a JSON object");
-        var version = root["version"]?.GetValue<int>() ?? throw new InvalidDataException("it has no version");
-        if (version != FormatVersion) throw new InvalidDataException($"it has version {version}, this game reads {FormatVersion}");
-        foreach (var (k, v) in Section(root, "ints")) _ints[k] = Value("ints", k, v).GetValue<int>();
-        foreach (var (k, v) in Section(root, "floats"))
-        {
-            var f = Value("floats", k, v);
-            _floats[k] = f.GetValueKind() == JsonValueKind.String ? float.Parse(f.GetValue<string>(), CultureInfo.InvariantCulture) : f.GetValue<float>();
-        }
-        foreach (var (k, v) in Section(root, "strings")) _strings[k] = Value("strings", k, v).GetValue<string>();
+        _values = values;
+        IsDirty = true;
     }
 
-    static JsonNode Value(string section, string key, JsonNode? value) =>
-        value ?? throw new InvalidDataException($"its {section} entry \"{key}\" is null");
-
-    static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
-        root[name] switch
-        {
-            null => [],
-            JsonObject o => o,
-            _ => throw new InvalidDataException($"its \"{name}\" is not an object"),
-        };
-
-    void MoveAside(string reason)
+    /// <summary>Moves a damaged file aside and says where, for the load's one log line.</summary>
+    string MoveAside(string path)
     {
-        try
-        {
-            var aside = MoveToFreeName(FilePath, $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}");
-            _log.Error($"Preferences file {FilePath} is damaged ({reason}); moved it to {aside} and starting from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Preferences file {FilePath} is damaged ({reason}) and could not be moved aside ({e.Message}); starting from defaults");
-        }
+        try { return $"moved it to {MoveToFreeName(path, $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}")}"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"could not move it aside ({e.Message})"; }
     }
 
     /// <summary>

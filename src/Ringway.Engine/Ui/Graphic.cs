@@ -26,6 +26,9 @@ public sealed class Text : Graphic
 
     /// <summary>Breaks lines at spaces to fit the widget's width.</summary>
     [field: Copied] public bool Wrap { get; set; }
+
+    /// <summary>A dark rim round every glyph, so white text reads over snow, checker pads and bright sky alike.</summary>
+    [field: Copied] public bool Outline { get; set; }
 }
 
 public enum FillDirection { LeftToRight, RightToLeft, TopToBottom, BottomToTop, Radial }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Rendering;
 using Ringway.Engine.Ui;
+using Ringway.Game.Content;
 using Ringway.Game.Course;
 using Ringway.Game.Hazards;
 using Ringway.Game.Track;
@@ -39,14 +40,8 @@ public static class LevelEditor
     /// </summary>
     public static string FolderFor(int level, string baseDirectory)
     {
-        for (var dir = new DirectoryInfo(baseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (!System.IO.File.Exists(Path.Combine(dir.FullName, "Ringway.slnx"))) continue;
-            var source = Path.Combine(dir.FullName, "src", "Ringway.Game", "Content", "Levels");
-            if (System.IO.File.Exists(LevelLibrary.FileFor(level + 4, source))) return source;
-            break;
-        }
-        return LevelLibrary.Folder;
+        var source = SourceContent.Folder(baseDirectory, "Levels");
+        return source != null && System.IO.File.Exists(LevelLibrary.FileFor(level + 4, source)) ? source : LevelLibrary.Folder;
     }
 
     static void Build(Scene scene, EditSession session)

@@ -147,7 +147,7 @@ public sealed class AutopilotDriver : Behaviour
         }
         // Facing away from where it must go, it slows so the turn stays on the road.
         bool turning = MathF.Abs(angle) > 50f && speed > 12f;
-        if (turning || speed > SafeSpeed(at, speed)) return new Controls(0f, 0.8f, steer);
+        if (turning || speed > SafeSpeed(at, speed, car.SurfaceGrip)) return new Controls(0f, 0.8f, steer);
         return new Controls(MathF.Abs(angle) > 90f ? 0.5f : 1f, 0f, steer);
     }
 
@@ -170,16 +170,18 @@ public sealed class AutopilotDriver : Behaviour
     /// The fastest the car may go here and still brake in time for every bend ahead within its braking distance,
     /// taking each bend no faster than the tyres' sideways grip allows.
     /// </summary>
-    float SafeSpeed(float at, float speed)
+    float SafeSpeed(float at, float speed, float surfaceGrip)
     {
-        float reach = speed * speed / (2 * BrakingDeceleration) + speed * 0.3f + 4f;
+        // On snow and ice the tyres hold less, in bends and under braking alike.
+        float cornerGrip = CornerGrip * surfaceGrip, braking = BrakingDeceleration * surfaceGrip;
+        float reach = speed * speed / (2 * braking) + speed * 0.3f + 4f;
         float safe = float.MaxValue;
         for (float d = 0; d <= reach; d += 2f)
         {
             float bend = _path!.CurvatureAt(at + d);
             if (bend < 1e-4f) continue;
-            float corner = MathF.Sqrt(CornerGrip / bend);
-            safe = MathF.Min(safe, MathF.Sqrt(corner * corner + 2 * BrakingDeceleration * MathF.Max(0f, d - speed * 0.3f)));
+            float corner = MathF.Sqrt(cornerGrip / bend);
+            safe = MathF.Min(safe, MathF.Sqrt(corner * corner + 2 * braking * MathF.Max(0f, d - speed * 0.3f)));
         }
         return safe;
     }

@@ -27,6 +27,13 @@ public static class PlayerCars
 
     public static IReadOnlyList<string> Names { get; } = All.Select(c => c.Name).ToArray();
 
+    /// <summary>The garage index of the car named so, or -1.</summary>
+    public static int IndexOf(string name)
+    {
+        for (int i = 0; i < Names.Count; i++) if (Names[i] == name) return i;
+        return -1;
+    }
+
     /// <summary>Registers every car's template under "PlayerCars/" + name.</summary>
     public static void Register(Resources resources)
     {
@@ -51,17 +58,17 @@ public static class PlayerCars
             s.crashsnd = Source(car, "Crash", Sounds.Crash, loop: false);
             s.boostsnd = Source(car, "Boost", Sounds.Boost, loop: false);
             s.glassbreaksnd = Source(car, "Breaking Glass", Sounds.BreakingGlass, loop: false);
-            s.engine = Source(car, "Engine", Sounds.EngineHum, loop: true);
+            s.engine = Source(car, "Engine", Sounds.EngineHum, loop: true, SoundKind.Engine);
         });
         car.Add<CarSoundPlayer>();
         return car;
     }
 
-    static SceneObject Source(SceneObject car, string name, AudioClip clip, bool loop)
+    static SceneObject Source(SceneObject car, string name, AudioClip clip, bool loop, SoundKind kind = SoundKind.Effects)
     {
         var obj = new SceneObject(name + " Sound");
         obj.Transform.SetParent(car.Transform, keepWorld: false);
-        obj.Add<AudioSource>(a => { a.Clip = clip; a.Loop = loop; });
+        obj.Add<AudioSource>(a => { a.Clip = clip; a.Loop = loop; a.Kind = kind; });
         return obj;
     }
 }

@@ -29,6 +29,17 @@ public sealed class LevelManager : Behaviour
     public int collectedRings;
     SceneObject? winPopUp;
 
+    /// <summary>Raised once, when the last ring is passed.</summary>
+    public event Action? Completed;
+
+    /// <summary>True once the run has ended without a win (a timed level's clock ran out): passes no longer count.</summary>
+    public bool RunEnded { get; private set; }
+
+    public void EndRun() => RunEnded = true;
+
+    /// <summary>True once the win panel has opened and the level's coins are paid.</summary>
+    public bool Rewarded { get; private set; }
+
     protected override void OnCreate()
     {
         winPopUp = Engine.Find("LevelComplete PopUp");
@@ -109,6 +120,9 @@ public sealed class LevelManager : Behaviour
         var stored = Prefs.GetInt("LevelComplete", 1);
         var reached = Scenes.ActiveBuildIndex - 3;
         if (reached >= stored) Prefs.SetInt("LevelComplete", reached);
+        // A won level's clock stops here, so it cannot run out under the win panel and pay a second time.
+        Engine.FindFirst<timeLevel>()?.StopClock();
+        Completed?.Invoke();
         StartRoutine(Delay(WinPanelDelay));
     }
 
@@ -132,5 +146,6 @@ public sealed class LevelManager : Behaviour
     {
         if (winPopUp != null && winPopUp.Transform.ChildCount > 0) winPopUp.Transform.GetChild(0).Owner.SetActive(true);
         Prefs.SetInt("Coins", Prefs.GetInt("Coins", 0) + CompletionCoins);
+        Rewarded = true;
     }
 }

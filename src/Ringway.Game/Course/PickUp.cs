@@ -7,6 +7,9 @@ namespace Ringway.Game.Course;
 /// <summary>The pass trigger of a ring: counts a pass when this ring is the current one.</summary>
 public sealed class PickUp : Behaviour
 {
+    /// <summary>The flash left where the ring was when it is passed in order.</summary>
+    public SceneObject? burst;
+
     LevelManager? _LevelManager;
     AudioSource? _audio;
 
@@ -25,11 +28,16 @@ public sealed class PickUp : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        _audio?.Play();
-        if (_LevelManager == null || Name != _LevelManager.collectedRings.ToString(System.Globalization.CultureInfo.InvariantCulture)) return;
-        _LevelManager.collectedRings++;
+        bool accepted = _LevelManager != null && !_LevelManager.RunEnded
+                        && Name == _LevelManager.collectedRings.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!accepted) { _audio?.Play(); return; }
+        // The ring is hidden below, which would cut its own source off: the chime of a pass plays apart from it.
+        if (_audio is { Clip: { } chime, Mute: false }) Engine.AudioListener.PlayClipAtPoint(chime, Transform.Position, _audio.Volume);
+        var ring = Transform.Root;
+        if (burst != null && Name != "0") Instantiate(burst, ring.Position, ring.Rotation);
+        _LevelManager!.collectedRings++;
         _LevelManager.IsTaskComplete();
         _LevelManager.NextRing();
-        Transform.Root.Owner.SetActive(false);
+        ring.Owner.SetActive(false);
     }
 }

@@ -23,10 +23,12 @@ public static class RingTemplate
         var root = new SceneObject("Ring");
         var hoop = new SceneObject("Hoop");
         hoop.Transform.SetParent(root.Transform, keepWorld: false);
-        hoop.Transform.LocalPosition = new Vector3(0, Radius - BottomClearance, 0);
+        var hoopOffset = new Vector3(0, Radius - BottomClearance, 0);
+        var hoopMesh = Meshes.Torus(Radius, 0.32f, 32, 10);
+        hoop.Transform.LocalPosition = hoopOffset;
         hoop.Add<MeshRenderer>(r =>
         {
-            r.Mesh = Meshes.Torus(Radius, 0.32f, 32, 10);
+            r.Mesh = hoopMesh;
             r.Color = Color.White;
             r.Emissive = 0.25f;
             r.Pattern = SurfacePattern.Stripes;
@@ -39,7 +41,8 @@ public static class RingTemplate
             c.Size = new Vector3(Radius * 1.8f, Radius * 1.8f, TriggerDepth);
         });
         hoop.Add<AudioSource>(a => { a.Clip = Sounds.RingChime; a.Volume = 0.8f; });
-        hoop.Add<PickUp>();
+        var burst = RingBurst.Template(hoopMesh, hoopOffset);
+        hoop.Add<PickUp>(p => p.burst = burst);
 
         return root;
     }

@@ -10,7 +10,8 @@ namespace Ringway.Game.Course;
 /// <summary>
 /// A drive against the clock. The scene waits, frozen, behind a welcome pop-up until the player starts; then the
 /// clock counts down in whole seconds, turns red for the last ten, and at zero opens the time-up pop-up and pays
-/// 5000 coins once. Driving goes on after zero; the pop-up's buttons decide what comes next.
+/// 5000 coins once. Driving goes on after zero; the pop-up's buttons decide what comes next. In a level with a
+/// ring course, zero also ends the run (its rings no longer count), and passing the last ring in time stops the clock.
 /// </summary>
 public sealed class timeLevel : Behaviour
 {
@@ -66,8 +67,17 @@ public sealed class timeLevel : Behaviour
             levelStatus = true;
             goToHomePopUp?.SetActive(true);
             Prefs.SetInt("Coins", Prefs.GetInt("Coins", 0) + TimeUpCoins);
+            Engine.FindFirst<LevelManager>()?.EndRun();
         }
         if (levelTime <= WarningSeconds && timerText != null) timerText.Color = WarningColor;
+    }
+
+    /// <summary>The course was won in time: the count stops where it is and its pop-ups close.</summary>
+    public void StopClock()
+    {
+        levelStarted = false;
+        welcomePopUp?.SetActive(false);
+        goToHomePopUp?.SetActive(false);
     }
 
     /// <summary>Whole seconds, at least two digits: "07", "10", "120".</summary>

@@ -32,6 +32,7 @@ public static class DrivingControls
         ("Left Shift / B, right shoulder", "boost (with full throttle)"),
         ("R, gamepad Y", "repair: back on the wheels"),
         ("Escape, gamepad B", "pause and resume"),
+        ("Backspace, gamepad Back", "restart the level at once"),
     ];
 
     static readonly Color Throttle = Color.FromHex("3DDC6A");

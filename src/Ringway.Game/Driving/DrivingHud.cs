@@ -18,8 +18,8 @@ public static class DrivingHud
 
     public static void Build(SceneObject hud, VehicleMenu menu)
     {
-        menu.speedText = UiKit.Label(hud, "Speed Text", "0 MPH", 64, Anchors.Bottom, new Vector2(0, -108), new Vector2(340, 76));
-        menu.gearText = UiKit.Label(hud, "Gear Text", "Gear: 1", 26, Anchors.Bottom, new Vector2(0, -76), new Vector2(300, 34));
+        menu.speedText = Outlined(UiKit.Label(hud, "Speed Text", "0 MPH", 64, Anchors.Bottom, new Vector2(0, -108), new Vector2(340, 76)));
+        menu.gearText = Outlined(UiKit.Label(hud, "Gear Text", "Gear: 1", 26, Anchors.Bottom, new Vector2(0, -76), new Vector2(300, 34)));
         menu.rpmMeter = Meter(hud, "Rev Meter", new Vector2(0, -50), Revs, out _);
         menu.rpmMeter.MinValue = 0.6f;
         menu.rpmMeter.MaxValue = 2f;
@@ -28,20 +28,27 @@ public static class DrivingHud
         menu.boostMeter = boostFill;
         menu.boostMeter.FillAmount = 1;
 
-        menu.stuntText = UiKit.Label(hud, "Stunt Text", "", 54, Anchors.Center, new Vector2(0, -150), new Vector2(900, 80), Color.FromHex("FFE14D"));
-        menu.scoreText = UiKit.Label(hud, "Score Text", "Score: 0", 30, Anchors.Top, new Vector2(0, 22), new Vector2(400, 40));
-        menu.propertySetterText = UiKit.Label(hud, "Steering Text", "Normal Steering", 20, Anchors.Top, new Vector2(0, 62), new Vector2(400, 28));
+        menu.stuntText = Outlined(UiKit.Label(hud, "Stunt Text", "", 54, Anchors.Center, new Vector2(0, -150), new Vector2(900, 80), Color.FromHex("FFE14D")));
+        menu.scoreText = Outlined(UiKit.Label(hud, "Score Text", "Score: 0", 30, Anchors.Top, new Vector2(0, 22), new Vector2(400, 40)));
+        menu.propertySetterText = Outlined(UiKit.Label(hud, "Steering Text", "Normal Steering", 20, Anchors.Top, new Vector2(0, 62), new Vector2(400, 28)));
 
         menu.autoShiftToggle = OptionToggle(hud, "Auto Shift Toggle", "AUTO", 0);
         menu.assistToggle = OptionToggle(hud, "Assist Toggle", "ASSIST", 1);
         menu.stuntToggle = OptionToggle(hud, "Stunt Toggle", "STUNTS", 2);
     }
 
+    /// <summary>Driving texts lie over whatever the world shows (snow, checker pads, sky): a dark rim keeps them legible.</summary>
+    public static Text Outlined(Text text)
+    {
+        text.Outline = true;
+        return text;
+    }
+
     static Toggle OptionToggle(SceneObject parent, string name, string label, int slot)
     {
         var box = UiKit.Panel(parent, name, Anchors.TopLeft, new Vector2(24 + slot * 118, 24), new Vector2(108, 40), Shade, 12, raycast: true);
         var mark = UiKit.Panel(box.Owner, "Mark", Anchors.Left, new Vector2(8, 0), new Vector2(24, 24), Color.FromHex("6BE36B"), 6, raycast: true);
-        UiKit.Label(box.Owner, "Label", label, 18, Anchors.Right, new Vector2(-8, 0), new Vector2(70, 30), alignment: TextAlignment.Right);
+        Outlined(UiKit.Label(box.Owner, "Label", label, 18, Anchors.Right, new Vector2(-8, 0), new Vector2(70, 30), alignment: TextAlignment.Right));
         var toggle = box.Owner.Add<Toggle>();
         toggle.Checkmark = mark;
         toggle.IsOn = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Audio;
 using Ringway.Engine.Ui;
+using Ringway.Game.Records;
 using Ringway.Game.Scenes;
 using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;
@@ -27,6 +28,8 @@ public static class DrivingUi
 {
     public const string PauseOperation = "Pause";
     public const string SteeringOperation = "PausePanelControl";
+    /// <summary>The win card's rows under its buttons for the run's time, best and medal.</summary>
+    const float WinTimesHeight = 130;
 
     /// <param name="addControls">Puts the driving controls on the new canvas object and returns them: they have "Pause" and
     /// "PausePanelControl(string)", which the pause button and the steering switch call.</param>
@@ -54,7 +57,7 @@ public static class DrivingUi
         var panel = UiKit.Fill(canvas, "Pause Panel");
         var pausePanel = panel.Add<PausePanel>();
         panel.Add<AudioSource>(a => a.Clip = Sounds.Click);
-        var card = UiKit.PopUpCard(panel, "Pause", new Vector2(560, 624));
+        var card = UiKit.PopUpCard(panel, "Pause", new Vector2(560, 716));
         UiKit.Label(card, "Pause Title", "PAUSED", 56, Anchors.Top, new Vector2(0, 28), new Vector2(480, 70), pivot: Anchors.Top);
 
         var size = new Vector2(400, 78);
@@ -68,6 +71,9 @@ public static class DrivingUi
         var sound = UiKit.Button(card, "Pause Sound Button", "", Palette.PanelLight, Anchors.Top, new Vector2(0, 394), size, pivot: Anchors.Top);
         sound.Click.Add(pausePanel, nameof(PausePanel.Sound));
         (pausePanel.soundON, pausePanel.soundOFF) = SoundFaces(sound.Owner);
+        var ghost = UiKit.Button(card, "Ghost Button", "", Palette.PanelLight, Anchors.Top, new Vector2(0, 486), size, pivot: Anchors.Top);
+        var ghostToggle = ghost.Owner.Add<GhostToggle>(t => t.label = UiKit.LabelOf(ghost.Owner));
+        ghost.Click.Add(ghostToggle, nameof(GhostToggle.Toggle));
 
         var steeringSize = new Vector2(194, 70);
         UiKit.Label(card, "Steering Title", "STEERING", 24, Anchors.Bottom, new Vector2(0, -102), new Vector2(400, 30), Palette.TextSoft, pivot: Anchors.Bottom);
@@ -84,7 +90,7 @@ public static class DrivingUi
         var holder = UiKit.Fill(canvas, WinPopUp.HolderName);
         var panel = UiKit.Fill(holder, "Win Panel");
         var win = panel.Add<WinPopUp>();
-        var card = UiKit.PopUpCard(panel, "Win", new Vector2(640, 480));
+        var card = UiKit.PopUpCard(panel, "Win", new Vector2(640, 480 + WinTimesHeight));
         UiKit.Label(card, "Win Title", "LEVEL COMPLETE!", 58, Anchors.Top, new Vector2(0, 30), new Vector2(600, 70), Palette.Gold, pivot: Anchors.Top);
         UiKit.Label(card, "Win Level", "LEVEL " + level, 30, Anchors.Top, new Vector2(0, 104), new Vector2(600, 40), Palette.TextSoft, pivot: Anchors.Top);
 
@@ -100,6 +106,8 @@ public static class DrivingUi
              .Click.Add(win, nameof(WinPopUp.Restart));
         UiKit.Button(card, "Win Home Button", "HOME", Palette.Blue, Anchors.Top, new Vector2(114, 380), small, pivot: Anchors.Top)
              .Click.Add(win, nameof(WinPopUp.Home));
+
+        WinTimes.Build(card, WinTimesHeight);
 
         panel.Add<FocusScope>(s => { s.layer = 2; s.firstFocus = next; });
         panel.SetActive(false);

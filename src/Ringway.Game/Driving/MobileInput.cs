@@ -31,6 +31,8 @@ public sealed class MobileInput : Behaviour
     public bool boost;
 
     AudioSource? _audio;
+    // The throttle button's own value, which boost overrides while it is held.
+    float _pedal;
 
     protected override void OnStart()
     {
@@ -40,19 +42,23 @@ public sealed class MobileInput : Behaviour
         Log.Info(Prefs.GetInt("IsFirstRun", 0) != 0 ? "Ads Active" : "Ads Not Active");
     }
 
-    public void SetAccel(float f) => accel = Clamp01(f);
+    public void SetAccel(float f)
+    {
+        _pedal = Clamp01(f);
+        accel = boost ? 1 : _pedal;
+    }
+
     public void SetBrake(float f) => brake = Clamp01(f);
     public void SetEbrake(float f) => ebrake = Clamp01(f);
     public void SetSteer(float f) => steer = float.IsFinite(f) ? Math.Clamp(f, -1f, 1f) : 0f;
 
     static float Clamp01(float f) => float.IsFinite(f) ? Math.Clamp(f, 0f, 1f) : 0f;
 
-    /// <summary>Boost always comes with full throttle, and letting go of it lets go of the throttle too.</summary>
+    /// <summary>Boost always comes with full throttle; letting go of it hands the car back to the throttle button.</summary>
     public void SetBoost(bool b)
     {
-        accel = 1;
         boost = b;
-        if (!b) accel = 0;
+        accel = b ? 1 : _pedal;
     }
 
     /// <summary>The steering buttons: −1 left, 1 right, 0 on release, straight into the car.</summary>

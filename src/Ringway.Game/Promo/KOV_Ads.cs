@@ -16,6 +16,9 @@ public sealed class KOV_Ads : Behaviour
     /// <summary>1 once a promotion load has completed on this device (the key's spelling is the stored one).</summary>
     public const string InitializedKey = "Initiilzed";
 
+    /// <summary>The longest remote text stored: ad-unit ids and store links are a few dozen characters.</summary>
+    public const int MaxRemoteText = 512;
+
     public KOV_Settings? KOV_Settings_instance;
 
     /// <summary>The ads-manager object, kept inactive in its scene until the ad-unit ids are stored.</summary>
@@ -67,7 +70,7 @@ public sealed class KOV_Ads : Behaviour
     public void GetRemoteSettings()
     {
         if (!KOV_Settings_instance.IsAlive() || !GetRemoteValues()) return;
-        Prefs.SetString(Constant.rateURL, KOV_Settings_instance.GetRateGameLink());
+        CopyRemote(Constant.rateURL, KOV_Settings_instance.GetRateGameLink());
         Log.Info("Rate Link " + KOV_Settings_instance.GetRateGameLink());
     }
 
@@ -75,17 +78,31 @@ public sealed class KOV_Ads : Behaviour
     {
         if (KOV_Settings_instance!.GetRemoteSettings() is not { } settings) return false;
         remote_set_ = settings;
-        Prefs.SetString(Constant.AndriodAppId, settings.admobGPAppID);
-        Prefs.SetString(Constant.IosAppId, settings.admobIOSAppID);
-        Prefs.SetString(Constant.AndriodBanner, settings.admobGPBanner);
-        Prefs.SetString(Constant.IosBanner, settings.admobIOSBanner);
-        Prefs.SetString(Constant.AndriodInterstitial, settings.admobGPInterstitial);
-        Prefs.SetString(Constant.IosInterstitial, settings.admobIOSInterstitial);
-        Prefs.SetString(Constant.AndroidRewarded, settings.admobGPRewarded);
-        Prefs.SetString(Constant.IosRewarded, settings.admobIOSRewarded);
-        Prefs.SetString(Constant.Andriod_UAds, settings.tovikAdsGP);
-        Prefs.SetString(Constant.Ios_UAds, settings.tovikAdsIOS);
+        CopyRemote(Constant.AndriodAppId, settings.admobGPAppID);
+        CopyRemote(Constant.IosAppId, settings.admobIOSAppID);
+        CopyRemote(Constant.AndriodBanner, settings.admobGPBanner);
+        CopyRemote(Constant.IosBanner, settings.admobIOSBanner);
+        CopyRemote(Constant.AndriodInterstitial, settings.admobGPInterstitial);
+        CopyRemote(Constant.IosInterstitial, settings.admobIOSInterstitial);
+        CopyRemote(Constant.AndroidRewarded, settings.admobGPRewarded);
+        CopyRemote(Constant.IosRewarded, settings.admobIOSRewarded);
+        CopyRemote(Constant.Andriod_UAds, settings.tovikAdsGP);
+        CopyRemote(Constant.Ios_UAds, settings.tovikAdsIOS);
         return true;
+    }
+
+    /// <summary>
+    /// Stores one text from the promotion host. The host is not ours to trust: a text longer than any ad-unit id or
+    /// store link is refused, and the key keeps what it held, so no remote file can crowd the preferences.
+    /// </summary>
+    void CopyRemote(string key, string value)
+    {
+        if (value.Length > MaxRemoteText)
+        {
+            Log.Info($"Remote value for \"{key}\" refused: {value.Length} characters, more than the {MaxRemoteText} an ad-unit id or a store link can be; keeping the stored one");
+            return;
+        }
+        Prefs.SetString(key, value);
     }
 
     /// <summary>The store link of the game the new-game button offers; empty when there is none.</summary>

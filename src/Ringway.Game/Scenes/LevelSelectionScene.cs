@@ -5,6 +5,7 @@ using Ringway.Engine.Animation;
 using Ringway.Engine.Audio;
 using Ringway.Engine.Ui;
 using Ringway.Game.Promo;
+using Ringway.Game.Records;
 using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;
 using Ringway.Game.Ui.Navigation;
@@ -77,7 +78,9 @@ public static class LevelSelectionScene
         var lockPlace = padlock.Get<RectTransform>()!;
         lockPlace.AnchorMin = lockPlace.AnchorMax = lockPlace.Pivot = Anchors.TopRight;
         lockPlace.AnchoredPosition = new Vector2(-12, 12);
-        UiKit.Label(tile, "Caption", "LEVEL", 22, Anchors.Bottom, new Vector2(0, -14), new Vector2(160, 28), Color.White.WithAlpha(0.85f), pivot: Anchors.Bottom);
+        var caption = UiKit.Label(tile, "Caption", "LEVEL", 22, Anchors.Bottom, new Vector2(0, -14), new Vector2(160, 28), Color.White.WithAlpha(0.85f), pivot: Anchors.Bottom);
+        var medal = MedalIcon.Build(tile, "Medal", Anchors.TopLeft, new Vector2(12, 12), 40, Medal.None);
+        tile.Add<LevelRecordBadge>(r => { r.level = index + 1; r.caption = caption; r.medal = medal; });
 
         var button = tile.Add<Button>(b => { b.Interactable = false; b.PressScale = 0.92f; });
         var selection = tile.Add<LevelSelection>();

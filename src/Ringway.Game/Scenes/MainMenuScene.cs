@@ -6,9 +6,11 @@ using Ringway.Engine.Ui;
 using Ringway.Game.Content;
 using Ringway.Game.Driving;
 using Ringway.Game.Promo;
+using Ringway.Game.Records;
 using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;
 using Ringway.Game.Ui.Navigation;
+using Ringway.Game.Ui.Settings;
 
 namespace Ringway.Game.Scenes;
 
@@ -47,7 +49,7 @@ public static class MainMenuScene
         root.Add<FocusScope>(s => { s.layer = 0; s.firstFocus = garage.playButton; });
 
         menu.modePanel = ModePanel(canvas, menu);
-        menu.SettingPanel = SettingsPanel(canvas, menu);
+        menu.SettingPanel = SettingsScreen.Build(canvas, menu);
         menu.ratePlanel = RatePanel(canvas);
         menu.rateButton!.Get<Button>()!.Click.Add(menu, nameof(MainMenu.SceneObjectOn), menu.ratePlanel);
     }
@@ -89,6 +91,7 @@ public static class MainMenuScene
         UiKit.Label(strap, "Menu Tag Line Text", "STUNT RINGS", 22, Anchors.Center, Vector2.Zero, new Vector2(210, 34));
 
         menu.coinsText = UiKit.CoinCounter(root, "Coin Counter", Anchors.TopRight, new Vector2(-224, 24), 64);
+        MedalTotal.Build(root, Anchors.TopRight, new Vector2(-224, 100));
         UiKit.Button(root, "Settings Button", "SETTINGS", Palette.Slate, Anchors.TopRight, new Vector2(-24, 24), new Vector2(180, 64), 26)
              .Click.Add(menu, nameof(MainMenu.Setting));
     }
@@ -174,34 +177,8 @@ public static class MainMenuScene
         return panel;
     }
 
-    static SceneObject SettingsPanel(SceneObject canvas, MainMenu menu)
-    {
-        var panel = UiKit.Fill(canvas, "Settings Panel");
-        var card = UiKit.PopUpCard(panel, "Settings", new Vector2(620, 540));
-        UiKit.Label(card, "Settings Title", "SETTINGS", 50, Anchors.Top, new Vector2(0, 28), new Vector2(400, 64), pivot: Anchors.Top);
-        var close = UiKit.Button(card, "Close Settings Button", "X", Palette.Red, Anchors.TopRight, new Vector2(-22, 22), new Vector2(64, 64), 32);
-        close.Click.Add(menu, nameof(MainMenu.CloseSettPanel));
-
-        var wide = new Vector2(460, 74);
-        var sound = UiKit.Button(card, "Sound Button", "", Palette.PanelLight, Anchors.Top, new Vector2(0, 116), wide, pivot: Anchors.Top);
-        sound.Click.Add(menu, nameof(MainMenu.Sound));
-        (menu.soundON, menu.soundOFF) = DrivingUi.SoundFaces(sound.Owner);
-
-        SteeringRow(card, menu, "Settings ", new Vector2(0, -200));
-
-        var fullscreen = UiKit.Button(card, "Fullscreen Button", "FULL SCREEN", Palette.Blue, Anchors.Top, new Vector2(0, 362), wide, 30, Anchors.Top);
-        var toggle = fullscreen.Owner.Add<FullscreenToggle>(t => t.label = UiKit.LabelOf(fullscreen.Owner));
-        fullscreen.Click.Add(toggle, nameof(FullscreenToggle.Toggle));
-        UiKit.Button(card, "Privacy Button", "PRIVACY POLICY", Palette.Slate, Anchors.Top, new Vector2(0, 452), new Vector2(460, 64), 26, Anchors.Top)
-             .Click.Add(menu, nameof(MainMenu.PrivacyPolicy));
-
-        panel.Add<FocusScope>(s => { s.layer = 1; s.backButton = close; s.firstFocus = sound; });
-        panel.SetActive(false);
-        return panel;
-    }
-
     /// <summary>The steering choice: tilt or on-screen buttons, stored for every driving scene.</summary>
-    static void SteeringRow(SceneObject card, MainMenu menu, string prefix, Vector2 offset)
+    internal static void SteeringRow(SceneObject card, MainMenu menu, string prefix, Vector2 offset)
     {
         UiKit.Label(card, prefix + "Steering Title", "STEERING", 24, Anchors.Bottom, offset + new Vector2(0, -76), new Vector2(400, 30), Palette.TextSoft, pivot: Anchors.Bottom);
         var size = new Vector2(220, 70);

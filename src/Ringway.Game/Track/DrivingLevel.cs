@@ -8,6 +8,7 @@ using Ringway.Game.Content;
 using Ringway.Game.Course;
 using Ringway.Game.Driving;
 using Ringway.Game.Hazards;
+using Ringway.Game.Records;
 using Ringway.Game.Scenes;
 using Ringway.Game.Ui.Kit;
 using Ringway.Vehicles;
@@ -47,8 +48,10 @@ public static class DrivingLevel
 
         if (level.rings.Count >= 2)
         {
-            Course(scene, level, theme);
+            RingCounter.Build(hud, Course(scene, level, theme));
             Arrow(scene);
+            if (SceneCatalog.LevelOf(scene.BuildIndex) is var career and > 0) RunSetup.Build(scene, hud, career, level.medals);
+            scene.Create("Instant Restart").Add<InstantRestart>();
         }
         else if (level.spawn != null)
         {
@@ -78,18 +81,21 @@ public static class DrivingLevel
         camera.Add<screenshots_>();
     }
 
-    static void Course(Scene scene, LevelData level, Theme theme)
+    static LevelManager Course(Scene scene, LevelData level, Theme theme)
     {
         var manager = scene.Create("Level Manager");
         manager.Tag = "LevelManager";
-        manager.Add<LevelManager>(m =>
+        return manager.Add<LevelManager>(m =>
         {
             m.ring = RingTemplate.Build(theme);
             m.ringPosition.AddRange(level.rings);
         });
     }
 
-    /// <summary>The guiding arrow: a bright chevron floating above the car, turning towards the current ring.</summary>
+    /// <summary>
+    /// The guiding arrow: a solid yellow arrow floating above and ahead of the car, turning towards the current
+    /// ring. Its model is tipped back towards the chase camera so the camera sees its face, not its edge.
+    /// </summary>
     static void Arrow(Scene scene)
     {
         var arrow = scene.Create("Arrow");
@@ -97,39 +103,53 @@ public static class DrivingLevel
         arrow.Add<ArrowFollow>();
         arrow.Add<DirectionalArrowScript>();
         var look = scene.Create("Arrow Look", arrow.Transform);
+        look.Transform.LocalRotation = Rotations.FromEuler(-ArrowFollow.FacePitch, 0, 0);
         look.Add<MeshRenderer>(r =>
         {
             r.Mesh = ArrowMesh();
-            r.Color = Color.FromHex("FFE14D");
-            r.Emissive = 0.6f;
+            r.Color = Color.FromHex("FFD21F");
+            r.Emissive = 0.3f;
         });
     }
 
-    /// <summary>A flat chevron pointing along +Z, thick enough to read from behind and above.</summary>
+    /// <summary>A thick block arrow (head and shaft) pointing along +Z, centred on its middle.</summary>
     static Mesh ArrowMesh()
     {
-        float w = 0.9f, l = 1.6f, n = 0.45f, h = 0.18f;
-        Vector3[] outline = [new(0, 0, l / 2), new(w, 0, -l / 2), new(0, 0, -l / 2 + n), new(-w, 0, -l / 2)];
+        const float length = 1.6f, headWidth = 0.72f, headLength = 0.72f, shaftWidth = 0.28f, thickness = 0.3f;
+        float tip = length / 2, neck = tip - headLength, tail = -length / 2;
+        // Clockwise seen from above: tip, the right side back to the tail, the left side forward again.
+        Vector3[] outline =
+        [
+            new(0, 0, tip), new(headWidth, 0, neck), new(shaftWidth, 0, neck), new(shaftWidth, 0, tail),
+            new(-shaftWidth, 0, tail), new(-shaftWidth, 0, neck), new(-headWidth, 0, neck),
+        ];
+        int n = outline.Length;
         var v = new List<Vector3>();
-        foreach (var p in outline) v.Add(p + new Vector3(0, h, 0));
-        foreach (var p in outline) v.Add(p);
-        int[] top = [0, 1, 2, 0, 2, 3];
+        foreach (var p in outline) v.Add(p + new Vector3(0, thickness / 2, 0));
+        foreach (var p in outline) v.Add(p - new Vector3(0, thickness / 2, 0));
+        int[] top = [0, 1, 6, 5, 2, 3, 5, 3, 4];
         var idx = new List<int>(top);
-        idx.AddRange([4, 6, 5, 4, 7, 6]);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < top.Length; i += 3) idx.AddRange([top[i] + n, top[i + 2] + n, top[i + 1] + n]);
+        for (int a = 0; a < n; a++)
         {
-            int a = i, b = (i + 1) % 4;
-            idx.AddRange([a, a + 4, b + 4, a, b + 4, b]);
+            int b = (a + 1) % n;
+            idx.AddRange([a, a + n, b + n, a, b + n, b]);
         }
-        return Meshes.FromTriangles(v.ToArray(), idx.ToArray(), "arrow");
+        return Meshes.FromTriangles(v.ToArray(), idx.ToArray(), "guide-arrow");
     }
 }
 
-/// <summary>Keeps the guiding arrow above the player's car, where the eye already is.</summary>
+/// <summary>
+/// Keeps the guiding arrow above the player's car and a little ahead of it, where the eye already is: low enough
+/// that the chase camera looks down onto it, and below the horizon where the next ring stands far off.
+/// </summary>
 public sealed class ArrowFollow : Behaviour
 {
-    // Below the chase camera's eye, so the camera looks down onto the chevron instead of at its edge.
-    public float Height = 2.1f;
+    /// <summary>Degrees the arrow's model is tipped back, its face turned up towards the chase camera.</summary>
+    public const float FacePitch = 20f;
+
+    public float Height = 1.6f;
+    public float Ahead = 1.0f;
 
     SceneObject? _car;
 
@@ -137,6 +157,9 @@ public sealed class ArrowFollow : Behaviour
     {
         // Looked up again only when the car has gone (a new car, a restart), not every frame.
         if (!_car.IsAlive() || !_car!.ActiveInHierarchy) _car = Engine.FindWithTag("Car");
-        if (_car != null) Transform.Position = _car.Transform.Position + Vector3.UnitY * Height;
+        if (_car == null) return;
+        var forward = _car.Transform.Forward with { Y = 0 };
+        var ahead = forward.LengthSquared() > 1e-4f ? Vector3.Normalize(forward) * Ahead : Vector3.Zero;
+        Transform.Position = _car.Transform.Position + Vector3.UnitY * Height + ahead;
     }
 }

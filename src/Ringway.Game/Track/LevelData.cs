@@ -28,6 +28,19 @@ public sealed class LevelData
     public SpawnData? spawn;
     /// <summary>Seed for the scenery placed beyond the track.</summary>
     public int scenerySeed;
+    /// <summary>The run times, seconds, that earn each medal; career levels have them.</summary>
+    public MedalTimes? medals;
+}
+
+/// <summary>
+/// A level's medal targets: gold a little under the autopilot's time with the starter car, bronze a time a
+/// newcomer makes, silver between.
+/// </summary>
+public sealed class MedalTimes
+{
+    public float gold;
+    public float silver;
+    public float bronze;
 }
 
 /// <summary>A piece of track: a road, ramp, platform, narrow bridge, banked turn, wall or pipe.</summary>
@@ -42,6 +55,8 @@ public sealed class PieceData
     public Vector3 size = new(10, 0.5f, 20);
     /// <summary>A palette entry ("track", "accent", "ground", "rock") or empty for the kind's own.</summary>
     public string color = "";
+    /// <summary>Tyre grip as a share of a dry road's (ice below 1); 0 for the world's own.</summary>
+    public float grip;
 }
 
 /// <summary>A hazard and its values; each kind reads the values it has and ignores the rest.</summary>

@@ -72,11 +72,14 @@ public static class LevelFile
         if (d.rings.Count == 1) Fail("a ring course needs at least two rings");
         if (d.rings.Count == 0 && d.spawn == null && d.timer == null) Fail("it has neither a ring course nor a spawn point");
         if (d.rings.Count > 200 || d.pieces.Count > 2000 || d.hazards.Count > 500) Fail("it has more rings, pieces or hazards than a level can hold");
+        if (d.medals is { } m && !(m.gold > 0 && m.gold < m.silver && m.silver < m.bronze))
+            Fail($"its medal times must rise from gold to bronze and be positive (gold {m.gold}, silver {m.silver}, bronze {m.bronze})");
         for (int i = 0; i < d.pieces.Count; i++)
         {
             var p = d.pieces[i] ?? throw new LevelFileException(name, $"piece {i} is empty");
             if (!PieceKinds.Contains(p.kind)) Fail($"piece {i} has unknown kind '{p.kind}'");
             if (p.size.X <= 0 || p.size.Y <= 0 || p.size.Z <= 0) Fail($"piece {i} ({p.kind}) has a size that is not positive");
+            if (p.grip is < 0 or > 2) Fail($"piece {i} ({p.kind}) has a grip of {p.grip}, outside 0 to 2");
         }
         for (int i = 0; i < d.hazards.Count; i++)
         {

@@ -20,7 +20,13 @@ public sealed record Theme(string Name, Color SkyTop, Color SkyHorizon, Color Gr
 
     public static readonly Theme Snow = new("snow",
         Color.FromHex("8CC4F0"), Color.FromHex("EAF4FB"), Color.FromHex("F4F8FB"), Color.FromHex("9CC8E6"), Color.FromHex("FFFFFF"),
-        Color.FromHex("E53935"), Color.FromHex("B8C4CE"), Color.FromHex("2F6B4F"), Color.FromHex("FFFFFF"), Color.FromHex("9AB0C8"), SceneryKind.Pines);
+        Color.FromHex("E53935"), Color.FromHex("B8C4CE"), Color.FromHex("2F6B4F"), Color.FromHex("FFFFFF"), Color.FromHex("9AB0C8"), SceneryKind.Pines) { Grip = SnowGrip };
+
+    /// <summary>Tyre grip on packed snow and ice, as a share of a dry road's.</summary>
+    public const float SnowGrip = 0.45f;
+
+    /// <summary>How well tyres hold on this world's track and ground, as a share of a dry road's.</summary>
+    public float Grip { get; init; } = 1f;
 
     public static Theme Named(string name) => name switch
     {

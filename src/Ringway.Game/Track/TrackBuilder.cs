@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Engine.Rendering;
+using Ringway.Vehicles;
 
 namespace Ringway.Game.Track;
 
@@ -9,6 +10,11 @@ namespace Ringway.Game.Track;
 public static class TrackBuilder
 {
     public const float GroundSize = 1400f;
+    /// <summary>Road and ramp friction against the car's body (its tyres have their own grip).</summary>
+    public const float RoadFriction = 0.9f;
+    /// <summary>Walls are slick and dead, so a car that meets one slides along it instead of sticking or bouncing off;
+    /// they give the tyres no grip either, so a car pressed against one cannot drive up it.</summary>
+    public const float WallFriction = 0.05f;
 
     public static void Build(Scene scene, LevelData level, Theme theme)
     {
@@ -19,7 +25,8 @@ public static class TrackBuilder
 
         var ground = scene.Create("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.Add<BoxCollider>(c => { c.Size = new Vector3(GroundSize, 1f, GroundSize); c.Friction = 0.9f; });
+        ground.Add<BoxCollider>(c => { c.Size = new Vector3(GroundSize, 1f, GroundSize); c.Friction = RoadFriction; });
+        Surface(ground, theme.Grip);
         var groundLook = scene.Create("Ground Surface", ground.Transform);
         groundLook.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         groundLook.Add<MeshRenderer>(r =>
@@ -42,20 +49,22 @@ public static class TrackBuilder
         obj.Transform.Position = p.position;
         obj.Transform.EulerAngles = p.rotation;
         var color = Colour(p, theme);
+        float friction = p.kind == "wall" ? WallFriction : RoadFriction;
         var pattern = p.kind is "road" or "bridge" or "bank" ? SurfacePattern.Stripes : p.kind == "ramp" ? SurfacePattern.Checker : SurfacePattern.None;
         Mesh mesh;
         if (p.kind == "ramp")
         {
             // A wedge rising along the piece's forward axis: the car drives up it towards +Z and takes off.
             mesh = Meshes.Wedge(p.size);
-            obj.Add<MeshCollider>(c => { c.Mesh = mesh; c.Friction = 0.9f; });
+            obj.Add<MeshCollider>(c => { c.Mesh = mesh; c.Friction = friction; });
         }
         else
         {
             // Boxes stand on their position: the top face is at position.y + size.y.
             mesh = Meshes.Box(p.size);
-            obj.Add<BoxCollider>(c => { c.Size = p.size; c.Center = new Vector3(0, p.size.Y / 2, 0); c.Friction = 0.9f; });
+            obj.Add<BoxCollider>(c => { c.Size = p.size; c.Center = new Vector3(0, p.size.Y / 2, 0); c.Friction = friction; });
         }
+        Surface(obj, p.grip > 0 ? p.grip : p.kind == "wall" ? 0f : theme.Grip);
         var look = scene.Create("Look", obj.Transform);
         if (p.kind != "ramp") look.Transform.LocalPosition = new Vector3(0, p.size.Y / 2, 0);
         look.Add<MeshRenderer>(r =>
@@ -67,6 +76,11 @@ public static class TrackBuilder
             r.PatternColor = p.kind == "ramp" ? theme.TrackLine : theme.Track.Scaled(1.12f);
             r.PatternScale = p.kind == "ramp" ? 2f : 4f;
         });
+    }
+
+    static void Surface(SceneObject obj, float grip)
+    {
+        if (grip != 1f) obj.Add<TrackSurface>(s => s.Grip = grip);
     }
 
     static Color Colour(PieceData p, Theme theme) => p.color switch

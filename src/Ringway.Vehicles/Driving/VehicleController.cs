@@ -75,6 +75,8 @@ public sealed class VehicleController : Behaviour
     /// <summary>Speed along the car's forward axis, m/s, negative when rolling backwards.</summary>
     public float ForwardSpeed => Vector3.Dot(Body.Velocity, Transform.Forward);
     public int GroundedWheels { get; private set; }
+    /// <summary>The grip of the ground under the wheels as a share of a dry road's; kept from the last touch while in the air.</summary>
+    public float SurfaceGrip { get; private set; } = 1f;
     public bool IsAirborne => GroundedWheels == 0;
     /// <summary>True while the pedals are swapped because the car is backing up.</summary>
     public bool IsReversing => _reversing;
@@ -152,7 +154,7 @@ public sealed class VehicleController : Behaviour
         return Math.Clamp(geometric, -gripLimit, gripLimit);
     }
 
-    float RearSteerShare => Presets is { IsActiveAndEnabled: true } p ? p.RearSteerShare : 0f;
+    internal float RearSteerShare => Presets is { IsActiveAndEnabled: true } p ? p.RearSteerShare : 0f;
 
     float CurrentLock(float speed) => MaxSteerAngle * SteerHalvingSpeed / (SteerHalvingSpeed + speed);
 
@@ -172,7 +174,7 @@ public sealed class VehicleController : Behaviour
         var physics = Owner.Scene!.Physics;
         var toWorld = Transform.LocalToWorld;
         int grounded = 0, drivenGrounded = 0, driven = 0;
-        float drivenRoll = 0f;
+        float drivenRoll = 0f, surface = 0f;
         for (int i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
@@ -181,6 +183,7 @@ public sealed class VehicleController : Behaviour
             if (w.Driven) driven++;
             if (!w.Probe(physics, _filter, mount, -up, dt)) continue;
             grounded++;
+            surface += w.SurfaceGrip;
             Body.AddForceAtPosition(up * w.Load, w.ContactPoint);
             if (w.Driven)
             {
@@ -189,6 +192,7 @@ public sealed class VehicleController : Behaviour
             }
         }
         GroundedWheels = grounded;
+        if (grounded > 0) SurfaceGrip = surface / grounded;
 
         float wheelTorque = Drivetrain(dt, drive, drivenGrounded > 0 ? drivenRoll / drivenGrounded : float.NaN, drivenGrounded > 0);
         float frontSteer = _steerShare * CurrentLock(MathF.Abs(forwardSpeed));
@@ -291,7 +295,7 @@ public sealed class VehicleController : Behaviour
         float vLong = Vector3.Dot(pointVelocity, along);
         float vSide = Vector3.Dot(pointVelocity, side);
         float locked = w.HandBraked ? HandBrake : 0f;
-        float grip = w.Grip * w.Load * (1f - locked * (1f - HandBrakeGrip));
+        float grip = w.Grip * w.SurfaceGrip * w.Load * (1f - locked * (1f - HandBrakeGrip));
 
         // Forces that would stop the contact sliding within this step: the most the brakes or the tyre may use at a crawl.
         float stopLong = MathF.Abs(vLong) * cornerMass / dt;
@@ -304,15 +308,28 @@ public sealed class VehicleController : Behaviour
         float fSide = -grip * Math.Clamp(slip / w.PeakSlip, -1f, 1f);
         if (MathF.Abs(stopSide) < MathF.Abs(fSide)) fSide = stopSide;
 
-        // The tyre's grip is shared between pushing and cornering.
+        // The tyre's grip is one budget shared between pushing and cornering. At the front both give way together,
+        // so braking into a bend runs the car wide; at the rear the brakes and the drive take only what cornering
+        // leaves (as anti-lock brakes and traction control would), so the tail stays behind the nose. A locked
+        // hand-braked wheel is the exception: it slides, as the player asked; so does a rear wheel a steering preset
+        // turns, which is there to swing the tail.
         float total = MathF.Sqrt(fLong * fLong + fSide * fSide);
         float sliding = 0f;
         if (total > grip && total > 0f)
         {
-            float scale = grip / total;
-            sliding = 1f - scale;
-            fLong *= scale;
-            fSide *= scale;
+            if (w.IsFront || locked > 0.5f || w.SteerAngle != 0f)
+            {
+                float scale = grip / total;
+                fLong *= scale;
+                fSide *= scale;
+            }
+            else
+            {
+                fSide = Math.Clamp(fSide, -grip, grip);
+                float left = MathF.Sqrt(Math.Max(0f, grip * grip - fSide * fSide));
+                fLong = Math.Clamp(fLong, -left, left);
+            }
+            sliding = 1f - grip / total;
         }
 
         var at = w.ContactPoint + carUp * (Vector3.Dot(centre - w.ContactPoint, carUp) * TyreForceLift);

@@ -40,6 +40,8 @@ public sealed class Wheel : Behaviour
     public Vector3 ContactPoint { get; private set; }
     public Vector3 ContactNormal { get; private set; }
     public Collider? Ground { get; private set; }
+    /// <summary>The ground's grip as a share of a dry road's (<see cref="TrackSurface"/>); 1 in the air.</summary>
+    public float SurfaceGrip { get; private set; } = 1f;
     /// <summary>Steering angle now, degrees, positive to the right.</summary>
     public float SteerAngle { get; internal set; }
     /// <summary>Rolling speed, radians per second, positive rolling forwards.</summary>
@@ -53,12 +55,15 @@ public sealed class Wheel : Behaviour
     /// <summary>Casts the wheel's ray and works out the suspension force; false when the wheel hangs in the air.</summary>
     internal bool Probe(PhysicsWorld physics, RaycastFilter filter, Vector3 mount, Vector3 down, float dt)
     {
-        if (physics.Raycast(mount, down, RayLength, out var hit, filter) && Vector3.Dot(hit.Normal, down) < -0.2f)
+        // A surface without grip (a wall) is no road: the wheel does not stand on it, so a car pressed against a
+        // wall slides along it on its body instead of driving up it.
+        if (physics.Raycast(mount, down, RayLength, out var hit, filter) && Vector3.Dot(hit.Normal, down) < -0.2f && GripOf(hit.Collider) > 0f)
         {
             IsGrounded = true;
             Compression = RayLength - hit.Distance;
             ContactPoint = hit.Point;
             ContactNormal = hit.Normal;
+            SurfaceGrip = GripOf(hit.Collider);
             Ground = hit.Collider;
             float speed = (Compression - _lastCompression) / dt;
             // A bump stop in the last fifth of the travel keeps a heavy landing off the chassis. It only resists
@@ -72,11 +77,25 @@ public sealed class Wheel : Behaviour
             Compression = 0f;
             Load = 0f;
             Ground = null;
+            SurfaceGrip = 1f;
             ContactNormal = -down;
             ContactPoint = mount + down * RayLength;
         }
         _lastCompression = Compression;
         return IsGrounded;
+    }
+
+    Collider? _looked;
+    float _lookedGrip = 1f;
+
+    float GripOf(Collider collider)
+    {
+        if (collider != _looked)
+        {
+            _looked = collider;
+            _lookedGrip = collider.Owner.Get<TrackSurface>() is { } surface ? surface.Grip : 1f;
+        }
+        return _lookedGrip;
     }
 
     internal void ResetState()

@@ -72,6 +72,76 @@ public class AudioTests
         Assert.True(source.Time > before);
     }
 
+    public static TheoryData<string, float, float, float, float> Volumes => new()
+    {
+        // master, engine, effects, music: the engine hum follows master × engine, the chime master × effects
+        { "all full", 1, 1, 1, 1 },
+        { "engine down", 1, 0.5f, 1, 1 },
+        { "effects off", 1, 1, 0, 1 },
+        { "master halves both", 0.5f, 1, 1, 0 },
+        { "master and engine multiply", 0.5f, 0.5f, 0.25f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Volumes))]
+    public void Each_kind_of_sound_follows_its_volume_times_the_master_and_the_values_are_kept(string name, float master, float engineVolume, float effects, float music)
+    {
+        AudioSource? hum = null, chime = null, tune = null;
+        var folder = Path.Combine(Path.GetTempPath(), "ringway-mix-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var host = new HeadlessHost(e => e.Scenes.Register(0, "s", scene =>
+            {
+                hum = scene.Create("Hum").Add<AudioSource>(s => { s.Clip = Sounds.EngineHum; s.Loop = true; s.Kind = SoundKind.Engine; });
+                chime = scene.Create("Chime").Add<AudioSource>(s => { s.Clip = Sounds.EngineHum; s.Loop = true; });
+                tune = scene.Create("Tune").Add<AudioSource>(s => { s.Clip = Sounds.EngineHum; s.Loop = true; s.Kind = SoundKind.Music; });
+            }), folder))
+            {
+                host.LoadScene(0);
+                var full = new[] { hum!, chime!, tune! }.Select(s => Alone(host, s)).ToArray();
+                var mix = host.Engine.AudioListener.Volumes;
+                mix.Master = master;
+                mix[SoundKind.Engine] = engineVolume;
+                mix[SoundKind.Effects] = effects;
+                mix[SoundKind.Music] = music;
+                float[] gains = [master * engineVolume, master * effects, master * music];
+                var sources = new[] { hum!, chime!, tune! };
+                for (int i = 0; i < 3; i++)
+                {
+                    float share = Alone(host, sources[i]) / full[i];
+                    Assert.True(MathF.Abs(share - gains[i] * gains[i]) < 1e-3f, $"{name}: {sources[i].Owner.Name} at {share} of its energy, not {gains[i] * gains[i]}");
+                }
+            }
+            using var again = new HeadlessHost(dataFolder: folder);
+            var kept = again.Engine.AudioListener.Volumes;
+            Assert.Equal((master, engineVolume, effects, music), (kept.Master, kept[SoundKind.Engine], kept[SoundKind.Effects], kept[SoundKind.Music]));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>The energy of one source playing alone, once the gain ramp of a change has passed.</summary>
+    static float Alone(HeadlessHost host, AudioSource source)
+    {
+        foreach (var s in host.Scene!.Objects.Select(o => o.Get<AudioSource>()).OfType<AudioSource>()) s.Stop();
+        source.Play();
+        host.Step();
+        Energy(host.Engine);
+        return Energy(host.Engine);
+    }
+
+    [Fact]
+    public void Volumes_out_of_range_are_clamped_and_a_stored_value_that_is_not_a_number_reads_as_full()
+    {
+        using var host = new HeadlessHost();
+        var mix = host.Engine.AudioListener.Volumes;
+        mix.Master = 3;
+        mix[SoundKind.Music] = -1;
+        mix[SoundKind.Engine] = float.NaN;
+        Assert.Equal((1f, 0f, 1f), (mix.Master, mix[SoundKind.Music], mix[SoundKind.Engine]));
+        host.Prefs.SetFloat(AudioMix.EffectsKey, float.NaN);
+        Assert.Equal(1f, mix[SoundKind.Effects]);
+    }
+
     [Fact]
     public void One_shots_layer_and_a_clip_played_at_a_point_outlives_its_caller()
     {

@@ -57,7 +57,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void Boost_holds_full_throttle_and_letting_go_lets_go_of_the_throttle_even_with_the_pedal_held()
+    public void Boost_holds_full_throttle_and_letting_go_hands_the_car_back_to_the_throttle_button()
     {
         using var host = CourseRig.Host();
         var car = host.LoadCar(5);
@@ -72,10 +72,25 @@ public class DrivingControlsTests
         Assert.True(car.Motor!.IsBoosting);
 
         host.Release("Boost Button");
-        host.Step();
-        Assert.Equal(0f, car.Throttle);
+        host.Step(2);
+        Assert.Equal(1f, car.Throttle);
         Assert.False(car.Boost);
-        Assert.True(host.Get("Throttle Button").Get<Ringway.Engine.Ui.Button>()!.IsPressed);
+
+        // Boost alone: letting go leaves the car coasting; the throttle let go during a boost does not cut it.
+        host.Release("Throttle Button");
+        host.Step(2);
+        Assert.Equal(0f, car.Throttle);
+        host.Hold("Boost Button");
+        host.Step(2);
+        Assert.Equal(1f, car.Throttle);
+        host.Hold("Throttle Button");
+        host.Step(2);
+        host.Release("Throttle Button");
+        host.Step(2);
+        Assert.Equal(1f, car.Throttle);
+        host.Release("Boost Button");
+        host.Step(2);
+        Assert.Equal(0f, car.Throttle);
     }
 
     [Fact]

@@ -74,6 +74,7 @@ public class MainMenuTests
         using var game = new MenuRig(p => p.SetInt("Sound", stored));
         game.Load(SceneCatalog.MainMenu);
         game.Press("Settings Button");
+        game.Press("Audio Tab");
         Assert.Equal(0f, game.Host.Engine.AudioListener.Volume);
         Assert.True(game.Object("Sound Off").ActiveSelf);
 
@@ -171,6 +172,7 @@ public class MainMenuTests
         {
             game.Load(SceneCatalog.MainMenu);
             game.Press("Settings Button");
+            game.Press("Display Tab");
             Assert.False(game.Shown("Fullscreen Button"));
         }
         var window = new FakeWindow();
@@ -178,6 +180,7 @@ public class MainMenuTests
         {
             game.Load(SceneCatalog.MainMenu);
             game.Press("Settings Button");
+            game.Press("Display Tab");
             game.Press("Fullscreen Button");
             Assert.True(window.IsFullscreen);
             game.Host.Step();

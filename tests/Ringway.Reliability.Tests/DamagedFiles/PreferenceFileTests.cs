@@ -48,7 +48,10 @@ public class PreferenceFileTests
                     Assert.Contains(aside, error);
                     Assert.Equal(mutant.Bytes, File.ReadAllBytes(aside));
                     asides[aside] = mutant.Bytes;
-                    Assert.False(host.Prefs.HasKey("Coins") || host.Prefs.HasKey("GameMode"));
+                    // The last good copy is the file the store last replaced: the previous case's progress, or the
+                    // seed where a damage left it readable. Without one, what was salvaged came line by line.
+                    if (error.Contains("loaded the last good copy")) Assert.Contains(host.Prefs.GetInt("Coins"), new[] { 123_456, earned });
+                    else Assert.True(!host.Prefs.HasKey("Coins") || error.Contains("values that could still be read"), error);
                 }
                 else Assert.Empty(moved); // the damage left a file the store reads; its values are what it says
 

@@ -15,11 +15,11 @@ public sealed class SmallDisk : IDisposable
 
     string Filler => System.IO.Path.Combine(Path, "filler");
 
-    public static SmallDisk? TryMount(int kib)
+    public static SmallDisk? TryMount(int kib, bool readOnly = false)
     {
         var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ringway-disk-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(path);
-        if (Run("mount", "-t", "tmpfs", "-o", $"size={kib}k", "tmpfs", path)) return new SmallDisk(path);
+        if (Run("mount", "-t", "tmpfs", "-o", $"size={kib}k{(readOnly ? ",ro" : "")}", "tmpfs", path)) return new SmallDisk(path);
         Directory.Delete(path);
         return null;
     }

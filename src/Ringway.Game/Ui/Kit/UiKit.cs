@@ -146,6 +146,19 @@ public static class UiKit
         return obj.Add<Button>(b => b.PressScale = 0.92f);
     }
 
+    /// <summary>
+    /// A slider the player drags or steps with the arrow keys: a dark rounded track, a fill in its colour and a
+    /// round handle that follows the value.
+    /// </summary>
+    public static Slider Slider(SceneObject parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var track = Panel(parent, name, anchor, position, size, Palette.Panel, size.Y / 2, raycast: true);
+        var fill = Paint(Fill(track.Owner, "Fill", 4), color, size.Y / 2 - 4);
+        var handle = Node(track.Owner, "Handle", Anchors.Left, Vector2.Zero, new Vector2(size.Y + 10));
+        Paint(handle, Color.White, (size.Y + 10) / 2, shadow: true);
+        return track.Owner.Add<Slider>(s => { s.FillImage = fill; s.Handle = handle.Get<RectTransform>(); });
+    }
+
     /// <summary>The label text of a button made by <see cref="Button"/>.</summary>
     public static Text? LabelOf(SceneObject button) => button.Transform.Find("Label")?.Owner.Get<Text>();
 

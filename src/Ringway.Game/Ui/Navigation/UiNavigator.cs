@@ -10,7 +10,8 @@ namespace Ringway.Game.Ui.Navigation;
 /// top <see cref="FocusScope"/> with the arrow keys, the d-pad or Tab, and a ring shows where it is; Enter or A
 /// presses the focused control and Escape or B its scope's back button, exactly as a finger would (the widgets
 /// take the keys through their own key bindings, so presses animate and click like touches). The ring appears
-/// with the first navigation key and hides again when the mouse or a finger goes down.
+/// with the first navigation key and hides again when the mouse or a finger goes down. Left and right on a focused
+/// slider move its value instead of the focus.
 /// </summary>
 public sealed class UiNavigator : Behaviour
 {
@@ -21,6 +22,8 @@ public sealed class UiNavigator : Behaviour
 
     const int RingSortOrder = 900;
     const float RingThickness = 5, RingGap = 5;
+    /// <summary>The share of a slider's range one press of left or right moves it.</summary>
+    const float SliderStep = 0.05f;
 
     readonly List<FocusScope> _scopes = new();
     readonly Dictionary<FocusScope, Selectable> _remembered = new();
@@ -61,6 +64,11 @@ public sealed class UiNavigator : Behaviour
             if (p.Phase == PointerPhase.Began) _showing = false;
 
         var move = MoveAsked();
+        if (_showing && _focus is Slider { IsInteractable: true } slider && NudgeAsked() is int nudge and not 0)
+        {
+            slider.NormalizedValue += nudge * SliderStep;
+            move = null;
+        }
         if (top is { navigation: false }) _showing = false;
         // The first key only shows the ring where focus is, so nothing is pressed or left unseen.
         else if (!_showing) _showing = move != null || AnyPressed(PressKeys);
@@ -107,6 +115,8 @@ public sealed class UiNavigator : Behaviour
         }
         return null;
     }
+
+    int NudgeAsked() => AnyPressed(Right) ? 1 : AnyPressed(Left) ? -1 : 0;
 
     bool AnyPressed(Key[] keys)
     {

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Ringway.Engine;
+using Ringway.Engine.Audio;
+using Ringway.Engine.Ui;
+using Ringway.Game.Driving;
+using Ringway.Game.Scenes;
+using Ringway.Game.Ui.Navigation;
+
+namespace Ringway.Game.Tests.Ui;
+
+public class SettingsTests
+{
+    static MenuRig OpenSettings(string tab, Action<Preferences>? prefs = null, params int[] realScenes)
+    {
+        var game = new MenuRig(prefs, realScenes: realScenes);
+        game.Load(SceneCatalog.MainMenu);
+        game.Press("Settings Button");
+        game.Press(tab + " Tab");
+        return game;
+    }
+
+    /// <summary>Drags a slider's handle to a share of its width, as a finger would.</summary>
+    static void DragTo(MenuRig game, string slider, float share)
+    {
+        var rect = game.Component<RectTransform>(slider).ScreenRect;
+        game.Host.PointerDown(rect.Center);
+        game.Host.Step();
+        game.Host.PointerMove(new Vector2(rect.X + rect.Width * share, rect.Center.Y));
+        game.Host.Step();
+        game.Host.PointerUp();
+        game.Host.Step();
+    }
+
+    [Fact]
+    public void Each_volume_slider_sets_its_volume_at_once_and_shows_it_and_the_car_sounds_follow_their_kinds()
+    {
+        using var game = OpenSettings("Audio", p => p.SetFloat("VolumeMusic", 0.3f), SceneCatalog.FirstLevelScene);
+        var volumes = game.Host.Engine.AudioListener.Volumes;
+        Assert.Equal("30%", game.TextOf("Music Volume Percent"));
+        Assert.Equal("100%", game.TextOf("Master Volume Percent"));
+
+        DragTo(game, "Engine Volume Slider", 0.25f);
+        Assert.Equal(0.25f, volumes[SoundKind.Engine], 2);
+        Assert.Equal(0.25f, game.Prefs.GetFloat("VolumeEngine"), 2);
+        Assert.Equal("25%", game.TextOf("Engine Volume Percent"));
+        DragTo(game, "Master Volume Slider", 0.8f);
+        DragTo(game, "Effects Volume Slider", 0f);
+        Assert.Equal((0.8f, 0f), (volumes.Master, volumes[SoundKind.Effects]), new ToleranceComparer());
+
+        game.Load(SceneCatalog.FirstLevelScene);
+        game.Host.StepUntil(() => game.Host.Find("Engine Sound") != null, 60, "the car to be made");
+        Assert.Equal(SoundKind.Engine, game.Component<AudioSource>("Engine Sound").Kind);
+        foreach (var effect in new[] { "Tyre Screech Sound", "Wheels Sound", "Crash Sound", "Boost Sound", "Breaking Glass Sound" })
+            Assert.Equal(SoundKind.Effects, game.Component<AudioSource>(effect).Kind);
+    }
+
+    [Fact]
+    public void A_focused_slider_steps_with_left_and_right_and_the_shoulders_change_tabs()
+    {
+        using var game = OpenSettings("Audio");
+        var navigator = game.Host.Engine.FindFirst<UiNavigator>()!;
+        game.Host.Tap(Key.Down); // shows the ring
+        while (navigator.Focused?.Owner.Name != "Master Volume Slider")
+        {
+            game.Host.Tap(Key.Tab);
+            Assert.True(game.Host.Engine.Time.FrameCount < 2000, "Tab never reached the master slider");
+        }
+        game.Host.Tap(Key.Left);
+        game.Host.Tap(Key.Left);
+        Assert.Equal(0.9f, game.Host.Engine.AudioListener.Volumes.Master, 3);
+        Assert.Equal("Master Volume Slider", navigator.Focused?.Owner.Name);
+        Assert.Equal("90%", game.TextOf("Master Volume Percent"));
+
+        game.Host.Tap(Key.GamepadRightShoulder);
+        Assert.True(game.Shown("Controls Page"));
+        Assert.False(game.Shown("Audio Page"));
+        game.Host.Tap(Key.GamepadLeftShoulder);
+        game.Host.Tap(Key.GamepadLeftShoulder);
+        Assert.True(game.Shown("General Page"));
+    }
+
+    sealed class ToleranceComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f;
+        public int GetHashCode((float, float) obj) => 0;
+    }
+}
