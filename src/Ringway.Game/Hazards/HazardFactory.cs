@@ -73,6 +73,7 @@ public static class HazardFactory
         b.Visual(root, "Axle", Meshes.Cylinder(0.18f, 2 * half, 10), new Vector3(0, pivotHeight, 0), DarkMetal, Rotations.FromEuler(0, 0, 90));
 
         var pivot = b.Mover(root, "Hammer Pivot", new Vector3(0, pivotHeight, 0));
+        pivot.Transform.LocalRotation = Rotations.FromEuler(b.Data.angle ?? 0, 0, 0);
         pivot.Add<HammerRotation>(h => h.speed = b.Data.speed ?? HammerSpeed);
         b.Visual(pivot, "Hub", Meshes.Cylinder(0.45f, 0.7f, 12), Vector3.Zero, DarkMetal, Rotations.FromEuler(0, 0, 90));
         b.Solid(pivot, "Arm", new Vector3(0, -arm / 2, 0), new Vector3(0.35f, arm, 0.35f), Metal);
@@ -98,6 +99,7 @@ public static class HazardFactory
         b.Solid(root, "Rod", new Vector3(0, (hubHeight + gantry) / 2, 0.6f), new Vector3(0.3f, gantry - hubHeight, 0.3f), DarkMetal);
 
         var hub = b.Mover(root, "Fan Hub", new Vector3(0, hubHeight, 0));
+        hub.Transform.LocalRotation = Rotations.FromEuler(0, 0, -(b.Data.angle ?? 0));
         hub.Add<FanRotation>(f => f.speed = b.Data.speed ?? FanSpeed);
         b.Solid(hub, "Hub", new Vector3(0, 0, 0.3f), new Vector3(1.3f, 1.3f, 1.0f), DarkMetal);
         b.Visual(hub, "Cap", Meshes.Cone(0.6f, 0.7f, 10), new Vector3(0, 0, -0.5f), Warning, Rotations.FromEuler(-90, 0, 0));

@@ -67,6 +67,8 @@ public sealed class HazardData
     public Vector3 position;
     public Vector3 rotation;
     public float? speed;
+    /// <summary>Where a hammer's or a fan's turn stands at the start, degrees about its hinge, so neighbours can swing out of step.</summary>
+    public float? angle;
     public Vector3? spin;
     public float? delta;
     public float? delay;
