@@ -79,7 +79,7 @@ public class ProgramTests
     [Fact]
     public void A_disk_that_fills_while_the_game_runs_never_crashes_it_on_the_way_out()
     {
-        if (!GameProcess.HasDisplay) return; // the window is what quits on SIGTERM as a desktop session asks it to
+        if (VirtualScreen.Unavailable != null) return; // the window is what quits on SIGTERM as a desktop session asks it to
         using var disk = SmallDisk.TryMount(1024);
         if (disk == null) return; // no filesystem can be mounted here; the log's own test covers a stream that always fails
         using (var game = new GameProcess("--scene 2", dataDir: disk.Path))
