@@ -196,6 +196,7 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         _lastPattern = -1;
 
         var eye = camera.Transform.Position;
+        var cone = camera.Cone(aspect);
         int opaque = 0, seeThrough = 0;
         var renderers = graphics.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -203,7 +204,7 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             var r = renderers[i];
             if (r.Mesh == null) continue;
             var (centre, radius) = r.WorldBounds;
-            if (!camera.CanSee(centre, radius, aspect)) continue;
+            if (!cone.Sees(centre, radius)) continue;
             float distance = Vector3.DistanceSquared(centre, eye);
             if (r.Color.A < 0.999f) Keep(ref _seeThrough, ref _seeThroughDistance, ref seeThrough, r, -distance);
             else Keep(ref _seen, ref _seenDistance, ref opaque, r, distance);

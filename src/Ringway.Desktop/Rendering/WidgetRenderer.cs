@@ -65,35 +65,51 @@ sealed class WidgetRenderer : IDisposable
 
     void DrawImage(Image image, UiDrawItem item)
     {
-        var r = item.Rect;
-        float fill = image.FillAmount;
-        if (fill <= 0) return;
-        if (image.Picture is { } picture)
-        {
-            var tex = TextureOf(picture);
-            var dest = image.PreserveAspect ? Fit(r, tex.Width, tex.Height) : r;
-            var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            (src, dest) = CropToFill(src, dest, image.Fill, fill);
-            if (image.Shadow) DrawShadowRect(dest, 0, item);
-            Raylib.DrawTexturePro(tex, src, ToRect(dest), Vector2.Zero, 0, ToRaylib(item.Color));
-            return;
-        }
-        float radius = image.CornerRadius * item.Scale;
-        if (image.Fill == FillDirection.Radial && fill < 1)
-        {
-            var centre = r.Center;
-            float rad = MathF.Min(r.Width, r.Height) / 2;
-            Raylib.DrawCircleSector(centre, rad, -90, -90 + 360 * fill, Segments(rad), ToRaylib(item.Color));
-            return;
-        }
-        var shape = fill < 1 ? CropToFill(new Rectangle(0, 0, 1, 1), r, image.Fill, fill).Dest : r;
-        if (image.Shadow) DrawShadowRect(shape, radius, item);
-        DrawRounded(shape, radius, item.Color);
+        var picture = image.Picture is { } p && image.FillAmount > 0 ? TextureOf(p) : default;
+        DrawShape(ShapeOf(image, item, picture.Width, picture.Height), picture, image.Shadow, item.Color, item.Scale);
     }
 
-    static void DrawShadowRect(Ringway.Engine.Rect r, float radius, UiDrawItem item)
+    /// <summary>
+    /// What an image widget draws: part of its picture, a pie for a radial fill, or a rounded panel cut to its
+    /// fill; <paramref name="pictureWidth"/> and <paramref name="pictureHeight"/> are its picture's size.
+    /// </summary>
+    internal static ImageShape ShapeOf(Image image, UiDrawItem item, int pictureWidth, int pictureHeight)
     {
-        float k = item.Scale, a = item.Color.A;
+        var r = item.Rect;
+        float fill = image.FillAmount;
+        if (fill <= 0) return default;
+        if (image.Picture != null)
+        {
+            var dest = image.PreserveAspect ? Fit(r, pictureWidth, pictureHeight) : r;
+            var (src, cut) = CropToFill(new Rectangle(0, 0, pictureWidth, pictureHeight), dest, image.Fill, fill);
+            return new ImageShape(ImageShapeKind.Picture, src, cut, 0, fill);
+        }
+        if (image.Fill == FillDirection.Radial && fill < 1) return new ImageShape(ImageShapeKind.Pie, default, r, MathF.Min(r.Width, r.Height) / 2, fill);
+        var shape = fill < 1 ? CropToFill(new Rectangle(0, 0, 1, 1), r, image.Fill, fill).Dest : r;
+        return new ImageShape(ImageShapeKind.Panel, default, shape, image.CornerRadius * item.Scale, fill);
+    }
+
+    /// <summary>Draws a shape of <see cref="ShapeOf"/>, with the soft shadow under it when asked, at the UI's scale.</summary>
+    internal static void DrawShape(in ImageShape shape, Texture2D picture, bool shadow, EngineColor color, float scale)
+    {
+        switch (shape.Kind)
+        {
+            case ImageShapeKind.Picture:
+                if (shadow) DrawShadowRect(shape.Dest, 0, scale, color.A);
+                Raylib.DrawTexturePro(picture, shape.Src, ToRect(shape.Dest), Vector2.Zero, 0, ToRaylib(color));
+                break;
+            case ImageShapeKind.Pie:
+                Raylib.DrawCircleSector(shape.Dest.Center, shape.Radius, -90, -90 + 360 * shape.Fill, Segments(shape.Radius), ToRaylib(color));
+                break;
+            case ImageShapeKind.Panel:
+                if (shadow) DrawShadowRect(shape.Dest, shape.Radius, scale, color.A);
+                DrawRounded(shape.Dest, shape.Radius, color);
+                break;
+        }
+    }
+
+    static void DrawShadowRect(Ringway.Engine.Rect r, float radius, float k, float a)
+    {
         DrawRounded(Offset(r, 0, 6 * k, 2 * k), radius + 2 * k, new EngineColor(0, 0, 0, 0.12f * a));
         DrawRounded(Offset(r, 0, 3 * k, 0), radius, new EngineColor(0, 0, 0, 0.22f * a));
     }
@@ -160,7 +176,7 @@ sealed class WidgetRenderer : IDisposable
         }
     }
 
-    static readonly (float X, float Y)[] RimOffsets =
+    internal static readonly (float X, float Y)[] RimOffsets =
         [(1, 0), (-1, 0), (0, 1), (0, -1), (0.71f, 0.71f), (-0.71f, 0.71f), (0.71f, -0.71f), (-0.71f, -0.71f)];
 
     void Lines(Font font, string value, float size, float width)
@@ -219,6 +235,11 @@ sealed class WidgetRenderer : IDisposable
         Raylib.UnloadFont(_bold);
     }
 }
+
+enum ImageShapeKind { None, Picture, Pie, Panel }
+
+/// <summary>An image widget's shape: the picture's part <see cref="Src"/> drawn over <see cref="Dest"/>, a pie, or a panel.</summary>
+readonly record struct ImageShape(ImageShapeKind Kind, Rectangle Src, Ringway.Engine.Rect Dest, float Radius, float Fill);
 
 /// <summary>
 /// A font's glyphs and atlas image with its mipmaps, made on the CPU as raylib's own font loading makes them;
