@@ -46,6 +46,7 @@ static class DesktopHost
             var window = new DesktopWindow(engine.Log);
             engine.Services.Register<IDisplayWindow>(window);
             var input = new DesktopInput();
+            var focus = new WindowFocus(engine);
             engine.Scenes.Load(startScene);
             long frame = 0;
             var clock = Stopwatch.StartNew();
@@ -54,6 +55,7 @@ static class DesktopHost
                 frame++;
                 float dt = options.Uncapped ? UncappedFrameTime : Raylib.GetFrameTime();
                 input.Poll(engine.RawInput, dt);
+                focus.Poll();
                 engine.Update(dt);
                 if (engine.Input.WasPressed(Key.F11)) window.SetFullscreen(!window.IsFullscreen);
                 if (Raylib.IsWindowResized()) engine.Log.Info($"Window is now {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}");

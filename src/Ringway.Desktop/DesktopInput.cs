@@ -34,9 +34,12 @@ sealed class DesktopInput
         (GamepadButton.LeftFaceUp, Key.GamepadUp), (GamepadButton.LeftFaceDown, Key.GamepadDown),
         (GamepadButton.LeftFaceLeft, Key.GamepadLeft), (GamepadButton.LeftFaceRight, Key.GamepadRight),
         (GamepadButton.MiddleRight, Key.GamepadStart), (GamepadButton.MiddleLeft, Key.GamepadSelect),
+        (GamepadButton.LeftThumb, Key.GamepadLeftStick), (GamepadButton.RightThumb, Key.GamepadRightStick),
     ];
 
     bool _mouseDown, _mouseEndPending;
+    // Triggers report −1 at rest on most pads, but 0 until first moved on some: the full range counts once seen.
+    bool _triggersFromMinusOne;
     Vector2 _tilt; // x: roll −1 … 1, y: pitch −1 … 1, eased towards the keys or stick
 
     public void Poll(RawInput raw, float dt)
@@ -61,9 +64,28 @@ sealed class DesktopInput
         {
             foreach (var (from, to) in PadButtons)
                 if (Raylib.IsGamepadButtonDown(0, from)) raw.Held.Add(to);
-            if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0) raw.Held.Add(Key.GamepadLeftTrigger);
-            if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0) raw.Held.Add(Key.GamepadRightTrigger);
+            raw.LeftTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            raw.RightTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+            raw.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         }
+        else
+        {
+            raw.LeftTrigger = raw.RightTrigger = 0;
+            raw.LeftStick = Vector2.Zero;
+        }
+        // Past halfway the analog inputs are held keys too, so they can press buttons and be bound like any key.
+        if (raw.LeftTrigger > 0.5f) raw.Held.Add(Key.GamepadLeftTrigger);
+        if (raw.RightTrigger > 0.5f) raw.Held.Add(Key.GamepadRightTrigger);
+        if (raw.LeftStick.X < -0.5f) raw.Held.Add(Key.GamepadStickLeft);
+        if (raw.LeftStick.X > 0.5f) raw.Held.Add(Key.GamepadStickRight);
+        if (raw.LeftStick.Y > 0.5f) raw.Held.Add(Key.GamepadStickUp);
+        if (raw.LeftStick.Y < -0.5f) raw.Held.Add(Key.GamepadStickDown);
+    }
+
+    float Trigger(float axis)
+    {
+        _triggersFromMinusOne |= axis < -0.5f;
+        return Math.Clamp(_triggersFromMinusOne ? (axis + 1) / 2 : axis, 0f, 1f);
     }
 
     // The mouse is finger 0. A click shorter than a frame still begins this frame and ends on the next.
@@ -102,7 +124,7 @@ sealed class DesktopInput
             Axis(raw, Key.I) - Axis(raw, Key.J));
         if (Raylib.IsGamepadAvailable(0))
         {
-            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var stick = raw.LeftStick;
             if (stick.Length() > StickDeadZone) target = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
         }
         // Ease towards the target as a hand turns a phone; the game also reacts to how fast the tilt changes.

@@ -8,7 +8,7 @@ namespace Ringway.Desktop.Tests;
 /// The real program in a real window (under Xvfb in CI), driven with xdotool as a person would. One class, so the
 /// windows open one after another and xdotool always finds the right one.
 /// </summary>
-public class WindowTests
+public partial class WindowTests
 {
     [Fact]
     public void Without_a_display_it_says_so_and_exits_with_an_error()

@@ -66,6 +66,9 @@ public sealed class GameEngine : IDisposable
     public bool QuitRequested { get; private set; }
     public bool IsPaused { get; private set; }
 
+    /// <summary>Raised when the application pauses (true) or resumes (false), before the components' pause hooks.</summary>
+    public event Action<bool>? ApplicationPaused;
+
     /// <summary>Raised after a scene's builder failed; the host decides what the player sees next.</summary>
     public event Action<int, Exception>? SceneBuildFailed;
 
@@ -174,6 +177,8 @@ public sealed class GameEngine : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        try { ApplicationPaused?.Invoke(paused); }
+        catch (Exception e) { Log.Error($"An application pause handler failed: {e}"); }
         RunHookWithArg(_survivors.PauseList, paused);
         if (LiveScene is { } scene) RunHookWithArg(scene.PauseList, paused);
         if (paused) Prefs.SaveIfDirty();

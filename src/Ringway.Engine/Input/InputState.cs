@@ -18,6 +18,10 @@ public enum Key
     GamepadLeftTrigger, GamepadRightTrigger,
     GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
     GamepadStart, GamepadSelect,
+    /// <summary>The sticks' own buttons (pressed in).</summary>
+    GamepadLeftStick, GamepadRightStick,
+    /// <summary>The left stick pushed more than halfway that way; <see cref="InputState.Analog"/> reads how far.</summary>
+    GamepadStickLeft, GamepadStickRight, GamepadStickUp, GamepadStickDown,
     /// <summary>The mouse's other buttons; the left one is the touch pointer.</summary>
     MouseRight, MouseMiddle,
 }
@@ -39,6 +43,9 @@ public sealed class RawInput
     public Vector2 ScreenSize = new(1280, 720);
     /// <summary>Where the mouse is, in screen pixels from the top left, whether or not a button is down.</summary>
     public Vector2 MousePosition;
+    /// <summary>The gamepad's left stick (x right, y up, −1 … 1) and its triggers (0 … 1), as the pad reports them.</summary>
+    public Vector2 LeftStick;
+    public float LeftTrigger, RightTrigger;
 }
 
 /// <summary>The input snapshot of this frame.</summary>
@@ -47,6 +54,8 @@ public sealed class InputState
     readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] _wasHeld = new bool[Enum.GetValues<Key>().Length];
     readonly List<Pointer> _pointers = new();
+    Vector2 _stick;
+    float _leftTrigger, _rightTrigger;
 
     public IReadOnlyList<Pointer> Pointers => _pointers;
 
@@ -70,6 +79,25 @@ public sealed class InputState
     }
 
     public bool IsHeld(Key key) => _held[(int)key];
+
+    /// <summary>
+    /// How far a key is pressed, 0 … 1: the triggers and the stick's directions by how far they are pushed, any
+    /// other key 1 while held.
+    /// </summary>
+    public float Analog(Key key) => key switch
+    {
+        Key.GamepadLeftTrigger => _leftTrigger,
+        Key.GamepadRightTrigger => _rightTrigger,
+        Key.GamepadStickLeft => Math.Max(0, -_stick.X),
+        Key.GamepadStickRight => Math.Max(0, _stick.X),
+        Key.GamepadStickUp => Math.Max(0, _stick.Y),
+        Key.GamepadStickDown => Math.Max(0, -_stick.Y),
+        _ => _held[(int)key] ? 1 : 0,
+    };
+
+    /// <summary>Whether <see cref="Analog"/> reads a key by degree rather than on or off.</summary>
+    public static bool IsAnalog(Key key) => key is Key.GamepadLeftTrigger or Key.GamepadRightTrigger
+        or Key.GamepadStickLeft or Key.GamepadStickRight or Key.GamepadStickUp or Key.GamepadStickDown;
     public bool WasPressed(Key key) => _held[(int)key] && !_wasHeld[(int)key];
     public bool WasReleased(Key key) => !_held[(int)key] && _wasHeld[(int)key];
 
@@ -81,6 +109,9 @@ public sealed class InputState
         _pointers.Clear();
         _pointers.AddRange(raw.Pointers);
         Acceleration = raw.Acceleration;
+        _stick = Vector2.Clamp(raw.LeftStick, -Vector2.One, Vector2.One);
+        _leftTrigger = Math.Clamp(raw.LeftTrigger, 0f, 1f);
+        _rightTrigger = Math.Clamp(raw.RightTrigger, 0f, 1f);
         ScreenSize = raw.ScreenSize;
         MouseDelta = _mouseSeen ? raw.MousePosition - MousePosition : Vector2.Zero;
         MousePosition = raw.MousePosition;

@@ -10,28 +10,22 @@ namespace Ringway.Game.Driving;
 /// Builds the on-screen driving controls for thumbs: steering at the bottom left, pedals at the bottom right with
 /// the hand brake above the brake and boost above the throttle, repair at the top right beside the scene's pause
 /// button. Each is a big round button in its own colour that lights up while held; the keyboard and gamepad hold
-/// the same buttons (<see cref="KeyMap"/>). The controls' values go to <see cref="MobileInput"/> on the canvas object.
+/// the same buttons with the keys the player bound (<see cref="ControlBindings"/>; <see cref="KeyMap"/> has the
+/// defaults), and the gamepad's triggers and stick drive them by degree (<see cref="PadDriving"/>). The controls'
+/// values go to <see cref="MobileInput"/> on the canvas object.
 /// </summary>
 public static class DrivingControls
 {
-    public static readonly Key[] ThrottleKeys = [Key.W, Key.Up, Key.GamepadRightTrigger];
-    public static readonly Key[] BrakeKeys = [Key.S, Key.Down, Key.GamepadLeftTrigger];
-    public static readonly Key[] HandBrakeKeys = [Key.Space, Key.GamepadX];
-    public static readonly Key[] BoostKeys = [Key.LeftShift, Key.B, Key.GamepadRightShoulder];
-    public static readonly Key[] LeftKeys = [Key.A, Key.Left, Key.GamepadLeft];
-    public static readonly Key[] RightKeys = [Key.D, Key.Right, Key.GamepadRight];
-    public static readonly Key[] RepairKeys = [Key.R, Key.GamepadY];
-
-    /// <summary>The driving keys, for the program's help and the README.</summary>
+    /// <summary>The default driving keys, for the program's help and the README.</summary>
     public static readonly (string Keys, string Action)[] KeyMap =
     [
-        ("W / Up, right trigger", "throttle"),
-        ("S / Down, left trigger", "brake; held at a stop, reverse"),
-        ("A / Left, D / Right, d-pad", "steer (steering-button mode)"),
+        ("W / Up, right trigger (by degree)", "throttle"),
+        ("S / Down, left trigger (by degree)", "brake; held at a stop, reverse"),
+        ("A / Left, D / Right, left stick (by degree), d-pad", "steer (steering-button mode)"),
         ("Space, gamepad X", "hand brake"),
         ("Left Shift / B, right shoulder", "boost (with full throttle)"),
         ("R, gamepad Y", "repair: back on the wheels"),
-        ("Escape, gamepad B", "pause and resume"),
+        ("Escape / P, gamepad B / Start", "pause and resume"),
         ("Backspace, gamepad Back", "restart the level at once"),
     ];
 
@@ -52,25 +46,26 @@ public static class DrivingControls
         if (canvas.Get<AudioSource>() == null) canvas.Add<AudioSource>(a => a.Clip = Sounds.Click);
         bool showKeys = scene.Engine.Platform is RuntimePlatform.Desktop or RuntimePlatform.Editor;
 
-        var left = Round(hud, "Left Button", ControlArt.Left, "A", Steer, Anchors.BottomLeft, new Vector2(36, -36), 150, LeftKeys, showKeys);
+        var left = Round(hud, "Left Button", ControlArt.Left, "A", Steer, Anchors.BottomLeft, new Vector2(36, -36), 150, DrivingAction.SteerLeft, showKeys);
         Hold(left, input, nameof(MobileInput.LR_Control), -1f, 0f);
-        var right = Round(hud, "Right Button", ControlArt.Right, "D", Steer, Anchors.BottomLeft, new Vector2(206, -36), 150, RightKeys, showKeys);
+        var right = Round(hud, "Right Button", ControlArt.Right, "D", Steer, Anchors.BottomLeft, new Vector2(206, -36), 150, DrivingAction.SteerRight, showKeys);
         Hold(right, input, nameof(MobileInput.LR_Control), 1f, 0f);
         input.leftButton = left.Owner;
         input.rightButton = right.Owner;
         TiltGauge.Build(scene, hud.Transform, input);
 
-        var gas = Round(hud, "Throttle Button", ControlArt.Throttle, "W", Throttle, Anchors.BottomRight, new Vector2(-36, -36), 164, ThrottleKeys, showKeys);
+        var gas = Round(hud, "Throttle Button", ControlArt.Throttle, "W", Throttle, Anchors.BottomRight, new Vector2(-36, -36), 164, DrivingAction.Throttle, showKeys);
         Hold(gas, input, nameof(MobileInput.SetAccel), 1f, 0f);
-        var brake = Round(hud, "Brake Button", ControlArt.Brake, "S", Brake, Anchors.BottomRight, new Vector2(-220, -36), 140, BrakeKeys, showKeys);
+        var brake = Round(hud, "Brake Button", ControlArt.Brake, "S", Brake, Anchors.BottomRight, new Vector2(-220, -36), 140, DrivingAction.Brake, showKeys);
         Hold(brake, input, nameof(MobileInput.SetBrake), 1f, 0f);
-        var handBrake = Round(hud, "Hand Brake Button", null, "SPACE", HandBrake, Anchors.BottomRight, new Vector2(-235, -196), 110, HandBrakeKeys, showKeys, glyph: "P");
+        var handBrake = Round(hud, "Hand Brake Button", null, "SPACE", HandBrake, Anchors.BottomRight, new Vector2(-235, -196), 110, DrivingAction.HandBrake, showKeys, glyph: "P");
         Hold(handBrake, input, nameof(MobileInput.SetEbrake), 1f, 0f);
-        var boost = Round(hud, "Boost Button", ControlArt.Boost, "SHIFT", Boost, Anchors.BottomRight, new Vector2(-56, -220), 124, BoostKeys, showKeys);
+        var boost = Round(hud, "Boost Button", ControlArt.Boost, "SHIFT", Boost, Anchors.BottomRight, new Vector2(-56, -220), 124, DrivingAction.Boost, showKeys);
         Hold(boost, input, nameof(MobileInput.SetBoost), true, false);
 
-        var repair = Round(hud, "Repair Button", ControlArt.Repair, "R", Tool, Anchors.TopRight, new Vector2(-124, 24), 84, RepairKeys, showKeys);
+        var repair = Round(hud, "Repair Button", ControlArt.Repair, "R", Tool, Anchors.TopRight, new Vector2(-124, 24), 84, DrivingAction.Repair, showKeys);
         repair.Click.Add(input, nameof(MobileInput.RepairCar));
+        canvas.Add<PadDriving>(p => { p.input = input; p.throttle = gas; p.brake = brake; p.left = left; p.right = right; });
 
         SpeedEffects(scene, canvas);
         return input;
@@ -88,7 +83,7 @@ public static class DrivingControls
     /// and on the desktop the key that holds it.
     /// </summary>
     static Button Round(SceneObject parent, string name, Picture? icon, string key, Color colour, Vector2 anchor, Vector2 position, float size,
-        Key[] keys, bool showKeys, string? glyph = null)
+        DrivingAction action, bool showKeys, string? glyph = null)
     {
         var rim = UiKit.Panel(parent, name, anchor, position, new Vector2(size), colour with { A = 0.85f }, size / 2, shadow: true, raycast: true);
         var face = UiKit.Panel(rim.Owner, "Face", Anchors.Center, Vector2.Zero, new Vector2(size - 10), Idle, (size - 10) / 2);
@@ -104,7 +99,8 @@ public static class DrivingControls
         {
             UiKit.Label(rim.Owner, "Key", key, 15, Anchors.Bottom, new Vector2(0, -size * 0.1f), new Vector2(size, 20), new Color(1, 1, 1, 0.7f));
         }
-        var button = rim.Owner.Add<Button>(b => { b.PressScale = 0.92f; b.Keys.AddRange(keys); });
+        var button = rim.Owner.Add<Button>(b => b.PressScale = 0.92f);
+        rim.Owner.Add<BoundKeys>(k => k.action = action);
         rim.Owner.Add<ControlLight>(l => { l.face = face; l.lit = colour with { A = 0.9f }; l.idle = Idle; });
         return button;
     }

@@ -43,16 +43,20 @@ public static class DrivingUi
         var pause = UiKit.Button(hud, "Pause Button", "II", Palette.Panel, Anchors.TopRight, new Vector2(-24, 24), new Vector2(84, 84), 38);
         pause.Owner.Get<Image>()!.CornerRadius = 42;
         pause.Click.Add(drivingControls, PauseOperation);
-        // While driving the arrows and Enter are driving keys: only Escape or B (pause) navigates.
-        hud.Add<FocusScope>(s => { s.layer = 0; s.backButton = pause; s.navigation = false; });
+        // While driving the arrows and Enter are driving keys: only Escape and the keys bound to pause navigate.
+        var pauseKeys = PauseKeys(scene.Engine);
+        hud.Add<FocusScope>(s => { s.layer = 0; s.backButton = pause; s.navigation = false; s.backKeys = pauseKeys; });
 
-        var pausePanel = BuildPausePanel(canvas, drivingControls);
+        var pausePanel = BuildPausePanel(canvas, drivingControls, pauseKeys);
         int level = SceneCatalog.LevelOf(scene.BuildIndex);
         var winHolder = level > 0 ? BuildWinPanel(canvas, level) : null;
         return new DrivingUiParts(canvas, hud, pause, pausePanel, winHolder);
     }
 
-    static SceneObject BuildPausePanel(SceneObject canvas, Component drivingControls)
+    /// <summary>Escape always pauses; the player's pause bindings do too (gamepad B unless they moved it).</summary>
+    static Key[] PauseKeys(GameEngine engine) => [Key.Escape, .. BindingsFile.For(engine).KeysOf(DrivingAction.Pause).Where(k => k != Key.Escape)];
+
+    static SceneObject BuildPausePanel(SceneObject canvas, Component drivingControls, Key[] pauseKeys)
     {
         var panel = UiKit.Fill(canvas, "Pause Panel");
         var pausePanel = panel.Add<PausePanel>();
@@ -80,7 +84,9 @@ public static class DrivingUi
         SteeringChoice(card, "Pause Tilt Button", "TILT", "Tilt", new Vector2(-103, -22), steeringSize, b => b.Click.Add(drivingControls, SteeringOperation, "Tilt"));
         SteeringChoice(card, "Pause Buttons Button", "BUTTONS", "Button", new Vector2(103, -22), steeringSize, b => b.Click.Add(drivingControls, SteeringOperation, "Button"));
 
-        panel.Add<FocusScope>(s => { s.layer = 1; s.backButton = resume; s.firstFocus = resume; });
+        // The keys that paused resume too, as do Escape and B, the back keys of every panel.
+        Key[] resumeKeys = [.. UiNavigator.BackKeys, .. pauseKeys.Except(UiNavigator.BackKeys)];
+        panel.Add<FocusScope>(s => { s.layer = 1; s.backButton = resume; s.firstFocus = resume; s.backKeys = resumeKeys; });
         panel.SetActive(false);
         return panel;
     }

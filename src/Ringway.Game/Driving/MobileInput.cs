@@ -75,9 +75,15 @@ public sealed class MobileInput : Behaviour
 
     public void Pause()
     {
+        OpenPausePanel();
+        ShowInterstitial();
+    }
+
+    /// <summary>Stops the game behind the pause panel without asking for an ad: a pause the player did not choose.</summary>
+    public void OpenPausePanel()
+    {
         Time.TimeScale = 0;
         pausePanel?.SetActive(true);
-        ShowInterstitial();
     }
 
     public void ShowInterstitial()

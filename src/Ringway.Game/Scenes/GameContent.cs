@@ -20,6 +20,8 @@ public static class GameContent
         PlayerCars.Register(engine.Resources);
         LevelScenes.Register(engine);
         engine.SceneBuildFailed += (index, _) => BackToMenu(engine, index);
+        Ui.FocusPause.Install(engine);
+        engine.Services.Register(Driving.BindingsFile.Open(engine));
     }
 
     // A scene that cannot be built (a damaged or missing level file) would leave the player on an empty screen.

@@ -50,8 +50,9 @@ sealed class Soundness
     public void CheckFrame()
     {
         float scale = _host.Engine.Time.TimeScale;
-        if (scale != 1f && !(scale == 0f && (FrozenPanels.Any(p => _host.Find(p) != null) || AdOnScreen)))
-            Note($"time scale {scale} with neither the pause panel, a timed level's welcome nor a full-screen ad shown");
+        // While the application is away (in the background, the window out of focus) the game stands still too.
+        if (scale != 1f && !(scale == 0f && (FrozenPanels.Any(p => _host.Find(p) != null) || AdOnScreen || _host.Engine.IsPaused)))
+            Note($"time scale {scale} with neither the pause panel, a timed level's welcome, a full-screen ad shown nor the game away");
 
         int level = Prefs.GetInt("LevelComplete", 1);
         if (level < _level) Note($"\"LevelComplete\" fell from {_level} to {level}");

@@ -18,6 +18,9 @@ public sealed class FocusScope : Behaviour
     /// <summary>Pressed by Escape or B while this scope is on top; none leaves those keys unused.</summary>
     public Selectable? backButton;
 
+    /// <summary>The keys that press <see cref="backButton"/>; unset, Escape and B.</summary>
+    public Key[]? backKeys;
+
     /// <summary>The control focused when the scope comes on top; the first one when unset or unusable.</summary>
     public Selectable? firstFocus;
 

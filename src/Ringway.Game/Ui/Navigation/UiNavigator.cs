@@ -30,6 +30,7 @@ public sealed class UiNavigator : Behaviour
     int _objectsSeen = -1;
     FocusScope? _top;
     Selectable? _focus, _pressBound, _backBound;
+    Key[] _pressKeys = PressKeys, _backKeys = BackKeys;
     bool _showing;
     SceneObject? _ringCanvas;
     RectTransform? _ring;
@@ -45,8 +46,8 @@ public sealed class UiNavigator : Behaviour
 
     protected override void OnDisabled()
     {
-        Bind(ref _pressBound, null, PressKeys);
-        Bind(ref _backBound, null, BackKeys);
+        Bind(ref _pressBound, ref _pressKeys, null, PressKeys);
+        Bind(ref _backBound, ref _backKeys, null, BackKeys);
     }
 
     protected override void OnFrame()
@@ -79,8 +80,8 @@ public sealed class UiNavigator : Behaviour
             if (move != null) _focus = move(top) ?? _focus;
         }
 
-        Bind(ref _pressBound, _showing ? _focus : null, PressKeys);
-        Bind(ref _backBound, top?.backButton, BackKeys);
+        Bind(ref _pressBound, ref _pressKeys, _showing ? _focus : null, PressKeys);
+        Bind(ref _backBound, ref _backKeys, top?.backButton, top?.backKeys ?? BackKeys);
         ShowRing();
     }
 
@@ -202,11 +203,12 @@ public sealed class UiNavigator : Behaviour
     }
 
     /// <summary>Moves a set of keys from the control that has them to <paramref name="to"/>.</summary>
-    static void Bind(ref Selectable? bound, Selectable? to, Key[] keys)
+    static void Bind(ref Selectable? bound, ref Key[] boundKeys, Selectable? to, Key[] keys)
     {
-        if (bound == to) return;
-        if (bound.IsAlive()) foreach (var k in keys) bound.Keys.Remove(k);
+        if (bound == to && boundKeys == keys) return;
+        if (bound.IsAlive()) foreach (var k in boundKeys) bound.Keys.Remove(k);
         bound = to;
+        boundKeys = keys;
         if (to != null) foreach (var k in keys) if (!to.Keys.Contains(k)) to.Keys.Add(k);
     }
 
