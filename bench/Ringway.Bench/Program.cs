@@ -27,6 +27,7 @@ for (int i = 0; i < args.Length; i++)
 Console.Error.WriteLine("ringway-bench: this is a Debug build; figures mean something only from `dotnet run -c Release`.");
 #endif
 
+var loadBefore = Machine.LoadAverage();
 var report = new Report();
 if (only.Contains("engine")) FrameCases.Run(report);
 if (only.Contains("physics")) PhysicsBench.Run(report);
@@ -38,7 +39,7 @@ if (only.Contains("handling")) HandlingBench.Run(report);
 
 var misses = report.Misses.ToList();
 var verdict = misses.Count == 0 ? "Every goal is met." : $"Goals not met: {string.Join("; ", misses)}.";
-var table = report.ToMarkdown(Machine.Describe(windows?.Display)) + Environment.NewLine + verdict + Environment.NewLine;
+var table = report.ToMarkdown(Machine.Describe(windows?.Display, loadBefore)) + Environment.NewLine + verdict + Environment.NewLine;
 Console.WriteLine();
 Console.WriteLine(table);
 // The README keeps a whole run only, so its table never mixes runs.
