@@ -80,8 +80,11 @@ public partial class WindowTests
         var screen = GameProcess.Run("xdotool", "getdisplaygeometry").Trim().Replace(' ', '×');
         GameProcess.Run("xdotool", $"key --window {window} F11");
         game.WaitForLine("Borderless fullscreen on");
+        // The next F11 must land two frames later at least, or the game sees one long press. The resize is
+        // logged a frame after the toggle; a screen the window already covers has no resize, so wait instead.
+        if (screen != "1280×720") game.WaitForLine($"Window is now {screen}");
+        else Thread.Sleep(1000);
         WaitForSize(window, screen);
-        Thread.Sleep(200); // a few frames: two presses inside one frame count as one
         GameProcess.Run("xdotool", $"key --window {window} F11");
         game.WaitForLine("Borderless fullscreen off");
         WaitForSize(window, "1280×720");
@@ -147,6 +150,9 @@ public partial class WindowTests
             GameProcess.Run("xdotool", $"key --window {window} n");
             game.WaitForLine($"Editor: Marker {ringCount} added at ");
             GameProcess.Run("xdotool", "mousedown 1");
+            // The drag starts only once the game has seen the press on the marker: on a busy machine a frame can
+            // take longer than the steps of the drag.
+            game.WaitForLine($"Editor: Marker {ringCount} picked");
             foreach (var x in new[] { 660, 700, 740, 780 })
             {
                 Thread.Sleep(80);

@@ -176,7 +176,9 @@ public sealed class CourseEditor : Behaviour
         {
             case PointerPhase.Began:
                 _picked = MarkerAt(pointer.Position);
-                if (_picked != null) BeginDrag(pointer.Position);
+                if (_picked == null) break;
+                BeginDrag(pointer.Position);
+                Say($"Marker {_picked.Transform.SiblingIndex} picked");
                 break;
             case PointerPhase.Held:
                 if (_dragging) DragTo(pointer.Position);
