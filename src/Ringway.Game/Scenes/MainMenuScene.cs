@@ -49,7 +49,7 @@ public static class MainMenuScene
         root.Add<FocusScope>(s => { s.layer = 0; s.firstFocus = garage.playButton; });
 
         menu.modePanel = ModePanel(canvas, menu);
-        menu.SettingPanel = SettingsScreen.Build(canvas, menu);
+        menu.SettingPanel = SettingsScreen.Build(canvas, menu, root);
         menu.ratePlanel = RatePanel(canvas);
         menu.rateButton!.Get<Button>()!.Click.Add(menu, nameof(MainMenu.SceneObjectOn), menu.ratePlanel);
     }

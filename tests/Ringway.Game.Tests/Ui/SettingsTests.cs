@@ -74,9 +74,63 @@ public class SettingsTests
         game.Host.Tap(Key.GamepadRightShoulder);
         Assert.True(game.Shown("Controls Page"));
         Assert.False(game.Shown("Audio Page"));
+        Assert.Equal(0, game.Component<Game.Ui.CarSelection>(MainMenuScene.MenuObjectName).ShownCar); // the garage under the dim stays put
         game.Host.Tap(Key.GamepadLeftShoulder);
         game.Host.Tap(Key.GamepadLeftShoulder);
         Assert.True(game.Shown("General Page"));
+    }
+
+    static string Slot(MenuRig game, string slot) => Game.Ui.Kit.UiKit.LabelOf(game.Object(slot))!.Value;
+
+    [Fact]
+    public void A_slot_takes_the_next_key_a_conflict_moves_it_and_says_so_and_reset_brings_the_defaults_back()
+    {
+        using var game = OpenSettings("Controls");
+        var bindings = game.Host.Engine.Services.Get<ControlBindings>()!;
+        game.Press("Boost Keyboard 2");
+        Assert.Equal("PRESS A KEY", Slot(game, "Boost Keyboard 2"));
+
+        game.Host.Tap(Key.GamepadA); // the wrong device: still waiting
+        Assert.Equal("PRESS A KEY", Slot(game, "Boost Keyboard 2"));
+        game.Host.Tap(Key.W);
+        Assert.Equal("W MOVED FROM THROTTLE TO BOOST", game.TextOf("Controls Status"));
+        Assert.Equal(("-", "W"), (Slot(game, "Throttle Keyboard 1"), Slot(game, "Boost Keyboard 2")));
+        Assert.Equal([Key.LeftShift, Key.W, Key.GamepadRightShoulder], bindings.KeysOf(DrivingAction.Boost));
+
+        // Escape cancels the prompt and leaves the screen open; the next Escape closes it.
+        game.Press("Repair Gamepad 2");
+        Assert.Equal("PRESS A BUTTON", Slot(game, "Repair Gamepad 2"));
+        game.Host.Tap(Key.Escape);
+        Assert.Equal("-", Slot(game, "Repair Gamepad 2"));
+        Assert.True(game.Shown("Settings Panel"));
+
+        game.Press("Reset Controls Button");
+        Assert.Equal(("W", "B"), (Slot(game, "Throttle Keyboard 1"), Slot(game, "Boost Keyboard 2")));
+        Assert.Equal([Key.LeftShift, Key.B, Key.GamepadRightShoulder], bindings.KeysOf(DrivingAction.Boost));
+        game.Host.Tap(Key.Escape);
+        Assert.False(game.Shown("Settings Panel"));
+    }
+
+    [Fact]
+    public void The_controls_page_works_from_the_gamepad_alone()
+    {
+        using var game = OpenSettings("Controls");
+        var navigator = game.Host.Engine.FindFirst<UiNavigator>()!;
+        var path = new List<string?>();
+        foreach (var key in new[] { Key.GamepadDown, Key.GamepadRight, Key.GamepadRight, Key.GamepadDown, Key.GamepadRight })
+        {
+            game.Host.Tap(key); // the first only shows the ring, on the first tab
+            path.Add(navigator.Focused?.Owner.Name);
+        }
+        Assert.True(navigator.Focused?.Owner.Name == "Throttle Gamepad 1", string.Join(" > ", path));
+        game.Host.Tap(Key.GamepadA);
+        Assert.Equal("PRESS A BUTTON", Slot(game, "Throttle Gamepad 1"));
+        // The shoulders and the d-pad are buttons to bind now, not tabs or focus moves.
+        game.Host.Tap(Key.GamepadRightShoulder);
+        Assert.Equal("RB", Slot(game, "Throttle Gamepad 1"));
+        Assert.True(game.Shown("Controls Page"));
+        Assert.Equal("RB MOVED FROM BOOST TO THROTTLE", game.TextOf("Controls Status"));
+        Assert.Equal("Throttle Gamepad 1", navigator.Focused?.Owner.Name);
     }
 
     sealed class ToleranceComparer : IEqualityComparer<(float, float)>

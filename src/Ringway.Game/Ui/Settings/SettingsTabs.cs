@@ -15,6 +15,8 @@ public sealed class SettingsTabs : Behaviour
 
     public List<Button> tabs = new();
     public List<SceneObject> pages = new();
+    /// <summary>The controls page's prompt: while it waits for a key, the shoulders are keys to bind, not tabs.</summary>
+    public KeyCapture? capture;
 
     public int Current { get; private set; }
 
@@ -23,7 +25,7 @@ public sealed class SettingsTabs : Behaviour
     /// <summary>Opens the page of tab <paramref name="index"/>.</summary>
     public void Show(int index)
     {
-        if (pages.Count == 0) return;
+        if (pages.Count == 0 || capture?.Listening != null) return;
         Current = Math.Clamp(index, 0, pages.Count - 1);
         for (int i = 0; i < pages.Count; i++) pages[i].SetActive(i == Current);
         for (int i = 0; i < tabs.Count; i++)
@@ -32,7 +34,7 @@ public sealed class SettingsTabs : Behaviour
 
     protected override void OnFrame()
     {
-        if (pages.Count == 0) return;
+        if (pages.Count == 0 || capture?.Listening != null) return;
         if (Pressed(PreviousKeys)) Show((Current + pages.Count - 1) % pages.Count);
         else if (Pressed(NextKeys)) Show((Current + 1) % pages.Count);
     }
