@@ -27,6 +27,7 @@ public static class DrivingControls
         ("R, gamepad Y", "repair: back on the wheels"),
         ("Escape / P, gamepad B / Start", "pause and resume"),
         ("Backspace, gamepad Back", "restart the level at once"),
+        ("C, gamepad right stick in / d-pad up", "camera: chase, far chase, bumper, hood (remembered)"),
     ];
 
     static readonly Color Throttle = Color.FromHex("3DDC6A");

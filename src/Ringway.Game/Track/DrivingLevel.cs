@@ -76,6 +76,7 @@ public static class DrivingLevel
         camera.Transform.Position = new Vector3(0, 4, -8);
         camera.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 900; });
         camera.Add<FollowCamera>();
+        camera.Add<CameraSwitch>();
         camera.Add<RadialBlur>();
         camera.Add<CameraDragOrbit>();
         camera.Add<screenshots_>();

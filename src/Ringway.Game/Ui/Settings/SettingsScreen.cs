@@ -10,8 +10,8 @@ using Ringway.Game.Ui.Navigation;
 namespace Ringway.Game.Ui.Settings;
 
 /// <summary>
-/// The main menu's settings screen: a card with four tabs. General holds the steering choice and the privacy
-/// policy; Audio the sound switch and the volume sliders; Controls the key and button bindings; Display the
+/// The main menu's settings screen: a card with four tabs. General holds the steering choice, the camera view and
+/// the privacy policy; Audio the sound switch and the volume sliders; Controls the key and button bindings; Display the
 /// window. Mouse, keys and gamepad all work: focus moves over the tabs and the open page, Escape or B closes it.
 /// </summary>
 public static class SettingsScreen
@@ -55,6 +55,9 @@ public static class SettingsScreen
     static void General(SceneObject page, MainMenu menu)
     {
         MainMenuScene.SteeringRow(page, menu, "Settings ", new Vector2(0, -300));
+        var camera = UiKit.Button(page, "Camera Button", "", Palette.Blue, Anchors.Top, new Vector2(0, 250), new Vector2(460, 70), 30, Anchors.Top);
+        var choice = camera.Owner.Add<CameraChoice>(c => c.label = UiKit.LabelOf(camera.Owner));
+        camera.Click.Add(choice, nameof(CameraChoice.Next));
         UiKit.Button(page, "Privacy Button", "PRIVACY POLICY", Palette.Slate, Anchors.Top, new Vector2(0, 360), new Vector2(460, 64), 26, Anchors.Top)
              .Click.Add(menu, nameof(MainMenu.PrivacyPolicy));
     }
