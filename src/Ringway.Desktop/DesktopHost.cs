@@ -68,7 +68,6 @@ static class DesktopHost
                 Raylib.EndDrawing();
 
                 if (frame == 1) engine.Log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
-                audio.Pump();
                 engine.EndFrame();
                 scene.EndFrame();
                 if (capture || frame == options.Frames) break;

@@ -4,33 +4,43 @@ namespace Ringway.Engine.Audio;
 
 /// <summary>
 /// The ears of the game: the global volume every sound passes through, the player's volume per kind of sound,
-/// the sounds playing now, and the mixer a host's sound device pulls from. It listens from the main camera.
+/// the sounds playing now, the music, and the mixer a host's sound device pulls from. It listens from the main camera. The game thread starts, stops and
+/// steers sounds; <see cref="Mix"/> may run on another thread (the sound device's), and only it runs generators.
 /// </summary>
 public sealed class AudioListener
 {
     readonly GameEngine _engine;
     readonly List<AudioVoice> _voices = new();
+    // Voices stopped while they could be heard: the mixer fades each out over one block, then lets it go.
+    readonly List<AudioVoice> _stopping = new();
+    // Guards the list of voices between the game thread, which changes it, and the mixer, which reads it.
+    readonly object _sync = new();
     readonly float[] _kindGain = new float[Enum.GetValues<SoundKind>().Length];
+    float[] _scratch = [];
     float _volume = 1f;
 
     internal AudioListener(GameEngine engine)
     {
         _engine = engine;
         Volumes = new AudioMix(engine.Prefs);
+        Music = new MusicPlayer(this);
         engine.FrameSettled += Advance;
     }
 
     /// <summary>The player's master, engine, effects and music volumes.</summary>
     public AudioMix Volumes { get; }
 
-    /// <summary>The global listener volume, 0 … 1; 0 silences the game.</summary>
+    /// <summary>The global listener volume, 0 … 1; 0 silences the game, music included.</summary>
     public float Volume
     {
         get => _volume;
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
     }
 
-    /// <summary>How many sounds are playing (paused ones included).</summary>
+    /// <summary>The soundtrack: one song at a time, cross-faded, at the music volume.</summary>
+    public MusicPlayer Music { get; }
+
+    /// <summary>How many sounds are playing (paused ones and the music included).</summary>
     public int PlayingCount => _voices.Count;
 
     /// <summary>Whether a clip is playing anywhere: a source's clip, a one-shot or a clip played at a point.</summary>
@@ -46,9 +56,9 @@ public sealed class AudioListener
 
     internal AudioVoice Start(AudioVoice voice)
     {
-        _voices.Add(voice);
         TakeVolumes();
         Listen(voice, ListenerPose());
+        lock (_sync) _voices.Add(voice);
         return voice;
     }
 
@@ -57,12 +67,27 @@ public sealed class AudioListener
         for (int k = 0; k < _kindGain.Length; k++) _kindGain[k] = Volumes.GainOf((SoundKind)k);
     }
 
-    internal void Remove(AudioVoice voice) => _voices.Remove(voice);
+    internal void Remove(AudioVoice voice)
+    {
+        lock (_sync)
+            if (_voices.Remove(voice)) FadeOut(voice);
+    }
 
     internal void StopAllOf(AudioSource source)
     {
-        for (int i = _voices.Count - 1; i >= 0; i--)
-            if (_voices[i].Source == source) _voices.RemoveAt(i);
+        lock (_sync)
+            for (int i = _voices.Count - 1; i >= 0; i--)
+                if (_voices[i].Source == source)
+                {
+                    FadeOut(_voices[i]);
+                    _voices.RemoveAt(i);
+                }
+    }
+
+    void FadeOut(AudioVoice voice)
+    {
+        // Only a voice the mixer has been playing; and never a backlog, should the mixer stop pulling.
+        if ((voice.MixedLeft > 0 || voice.MixedRight > 0) && _stopping.Count < 64) _stopping.Add(voice);
     }
 
     (Vector3 Position, Vector3 Right) ListenerPose() =>
@@ -71,7 +96,7 @@ public sealed class AudioListener
     void Listen(AudioVoice v, (Vector3 Position, Vector3 Right) ear)
     {
         var src = v.Source;
-        float gain = v.Volume * (src != null ? Math.Clamp(src.Volume, 0f, 1f) : 1f) * _kindGain[(int)(src?.Kind ?? v.Kind)];
+        float gain = v.Volume * v.Fade * (src != null ? Math.Clamp(src.Volume, 0f, 1f) : 1f) * _kindGain[(int)(src?.Kind ?? v.Kind)];
         if (src is { Mute: true }) gain = 0;
         float pan = 0;
         var point = v.Point ?? (src is { Spatial: true } ? src.Transform.Position : null);
@@ -80,32 +105,35 @@ public sealed class AudioListener
             float maxDistance = MathF.Max(1f, src?.MaxDistance ?? 80f);
             var offset = p - ear.Position;
             float d = offset.Length();
-            gain *= Math.Clamp(1 - (d - 1) / (maxDistance - 1), 0f, 1f);
+            // Falls off like a real source near by and reaches silence at the far end, so nothing pops out of range.
+            float near = 1f / (1f + 0.08f * MathF.Max(0f, d - 1f));
+            gain *= near * Math.Clamp(1 - (d - 1) / (maxDistance - 1), 0f, 1f);
             if (d > 1e-3f) pan = Math.Clamp(Vector3.Dot(offset / d, ear.Right), -1f, 1f) * 0.8f;
         }
         v.Gain = gain;
         v.Pan = pan;
     }
 
-    /// <summary>Once a frame: the game's clock of every sound moves on by real time, and finished sounds end.</summary>
+    /// <summary>Once a frame: the volume settings are read, the music fades, and every sound's clock moves on by real time.</summary>
     void Advance()
     {
         float dt = _engine.Time.UnscaledDeltaTime;
-        var ear = ListenerPose();
         TakeVolumes();
+        Music.Advance(dt);
+        var ear = ListenerPose();
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (v.Source != null && !v.Source.IsAlive()) { _voices.RemoveAt(i); continue; }
+            if (v.Source != null && !v.Source.IsAlive()) { Remove(v); continue; }
             Listen(v, ear);
             if (v.Paused) continue;
             v.Position += dt * v.Pitch;
-            float length = v.Clip.Length;
+            float length = v.Length;
             if (v.Position < length) continue;
             if (v.Loop && length > 0) v.Position %= length;
             else
             {
-                _voices.RemoveAt(i);
+                Remove(v);
                 v.Source?.VoiceEnded(v);
             }
         }
@@ -113,43 +141,103 @@ public sealed class AudioListener
 
     /// <summary>
     /// Mixes the playing sounds into interleaved stereo samples at <paramref name="sampleRate"/>: the host's sound
-    /// device calls this whenever its buffer needs more. Pitch resamples; gain changes ramp across the block.
+    /// device calls this whenever its buffer needs more, and tests call it to record what a player would hear.
+    /// Pitch resamples; gain changes ramp across the block; the sum is limited softly rather than clipped.
     /// </summary>
     public void Mix(Span<float> stereo, int sampleRate)
     {
         stereo.Clear();
         int frames = stereo.Length / 2;
         if (frames == 0) return;
-        foreach (var v in _voices)
+        lock (_sync)
         {
-            if (v.Paused || v.MixDone) continue;
-            var samples = v.Clip.Samples;
-            int n = samples.Length;
-            if (n == 0) continue;
-            double step = v.Clip.SampleRate / (double)sampleRate * v.Pitch;
-            float angle = (v.Pan + 1) * MathF.PI / 4, g = v.Gain * _volume;
-            float left = MathF.Cos(angle) * g, right = MathF.Sin(angle) * g;
-            float fromL = v.MixedLeft < 0 ? left : v.MixedLeft, fromR = v.MixedLeft < 0 ? right : v.MixedRight;
-            double cursor = v.Cursor;
-            for (int f = 0; f < frames; f++)
+            foreach (var v in _voices)
             {
-                if (cursor >= n)
-                {
-                    if (!v.Loop) { v.MixDone = true; break; }
-                    cursor %= n;
-                }
-                int i0 = (int)cursor;
-                float frac = (float)(cursor - i0);
-                float s = samples[i0] + (samples[i0 + 1 < n ? i0 + 1 : (v.Loop ? 0 : i0)] - samples[i0]) * frac;
-                float k = (f + 1) / (float)frames;
-                stereo[2 * f] += s * (fromL + (left - fromL) * k);
-                stereo[2 * f + 1] += s * (fromR + (right - fromR) * k);
-                cursor += step;
+                // A paused sound fades out over a block and back in on resuming, so a pause never clicks.
+                float g = v.Paused ? 0f : v.Gain * _volume;
+                float angle = (v.Pan + 1) * MathF.PI / 4;
+                MixVoice(v, stereo, frames, sampleRate, MathF.Cos(angle) * g, MathF.Sin(angle) * g);
+            }
+            foreach (var v in _stopping) MixVoice(v, stereo, frames, sampleRate, 0f, 0f);
+            _stopping.Clear();
+        }
+        for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
+    }
+
+    void MixVoice(AudioVoice v, Span<float> stereo, int frames, int sampleRate, float left, float right)
+    {
+        if (v.MixDone) return;
+        float fromL = v.MixedLeft < 0 ? left : v.MixedLeft, fromR = v.MixedLeft < 0 ? right : v.MixedRight;
+        v.MixedLeft = left;
+        v.MixedRight = right;
+        bool silent = fromL == 0 && fromR == 0 && left == 0 && right == 0;
+        if (v.Paused && silent) return;
+        if (v.Generator != null)
+        {
+            // A silent generator rests: a muted song or engine costs nothing.
+            if (!silent) MixGenerator(v.Generator, stereo, frames, sampleRate, fromL, fromR, left, right);
+        }
+        else MixClip(v, v.Clip!, stereo, frames, sampleRate, fromL, fromR, left, right, silent);
+    }
+
+    static void MixClip(AudioVoice v, AudioClip clip, Span<float> stereo, int frames, int sampleRate,
+        float fromL, float fromR, float left, float right, bool silent)
+    {
+        var samples = clip.Samples;
+        int n = samples.Length;
+        if (n == 0) return;
+        double step = clip.SampleRate / (double)sampleRate * v.Pitch;
+        double cursor = v.Cursor;
+        if (silent)
+        {
+            cursor += step * frames;
+            if (cursor >= n)
+            {
+                if (v.Loop) cursor %= n;
+                else v.MixDone = true;
             }
             v.Cursor = cursor;
-            v.MixedLeft = left;
-            v.MixedRight = right;
+            return;
         }
-        for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        for (int f = 0; f < frames; f++)
+        {
+            if (cursor >= n)
+            {
+                if (!v.Loop) { v.MixDone = true; break; }
+                cursor %= n;
+            }
+            int i0 = (int)cursor;
+            float frac = (float)(cursor - i0);
+            float s = samples[i0] + (samples[i0 + 1 < n ? i0 + 1 : (v.Loop ? 0 : i0)] - samples[i0]) * frac;
+            float k = (f + 1) / (float)frames;
+            stereo[2 * f] += s * (fromL + (left - fromL) * k);
+            stereo[2 * f + 1] += s * (fromR + (right - fromR) * k);
+            cursor += step;
+        }
+        v.Cursor = cursor;
+    }
+
+    void MixGenerator(SoundGenerator generator, Span<float> stereo, int frames, int sampleRate,
+        float fromL, float fromR, float left, float right)
+    {
+        if (_scratch.Length < frames * 2) _scratch = new float[frames * 2]; // grows once to the device's block
+        var block = _scratch.AsSpan(0, frames * 2);
+        block.Clear();
+        generator.Render(block, frames, sampleRate);
+        // Pan gains are cos/sin of a quarter turn: centred, each side gets √½; the stereo of a song keeps its balance.
+        for (int f = 0; f < frames; f++)
+        {
+            float k = (f + 1) / (float)frames;
+            stereo[2 * f] += block[2 * f] * (fromL + (left - fromL) * k);
+            stereo[2 * f + 1] += block[2 * f + 1] * (fromR + (right - fromR) * k);
+        }
+    }
+
+    /// <summary>Leaves the sum alone up to 0.8 and bends it smoothly towards 1 above, so loud moments never clip hard.</summary>
+    static float Limit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= 0.8f) return x;
+        return MathF.CopySign(0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f), x);
     }
 }

@@ -21,6 +21,12 @@ public sealed class AudioSource : Component
     [field: Copied] public bool Mute { get; set; }
     [field: Copied] public bool PlayOnAwake { get; set; }
 
+    /// <summary>
+    /// Played instead of <see cref="Clip"/> when set: a sound made as it plays, heard until stopped. Not copied with
+    /// a template, since a generator holds one sound's state: give each copy its own.
+    /// </summary>
+    public SoundGenerator? Generator { get; set; }
+
     /// <summary>Which of the player's volumes this source follows.</summary>
     [field: Copied] public SoundKind Kind { get; set; }
 
@@ -44,10 +50,12 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
-        if (Clip == null) { EngineOrNull?.Log.Error($"{this} has no clip to play"); return; }
+        if (Clip == null && Generator == null) { EngineOrNull?.Log.Error($"{this} has no clip to play"); return; }
         if (!IsActiveAndEnabled || EngineOrNull is not { } engine) return;
         if (_voice != null) engine.AudioListener.Remove(_voice);
-        _voice = engine.AudioListener.Start(new AudioVoice(Clip, this, 1f, Loop, _startAt));
+        _voice = engine.AudioListener.Start(Generator != null
+            ? new AudioVoice(Generator, this, Kind)
+            : new AudioVoice(Clip!, this, 1f, Loop, _startAt));
         _startAt = 0;
     }
 
@@ -75,13 +83,13 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnabled()
     {
-        if (PlayOnAwake && Clip != null) Play();
+        if (PlayOnAwake && (Clip != null || Generator != null)) Play();
     }
 
     protected internal override void OnDisabled() => Stop();
 }
 
-/// <summary>One sound being played: a source's clip, a one-shot, or a clip played at a point.</summary>
+/// <summary>One sound being played: a source's clip or generator, a one-shot, a clip played at a point, or a song.</summary>
 internal sealed class AudioVoice
 {
     public AudioVoice(AudioClip clip, AudioSource? source, float volume, bool loop, float start)
@@ -94,7 +102,18 @@ internal sealed class AudioVoice
         Cursor = start * clip.SampleRate;
     }
 
-    public readonly AudioClip Clip;
+    /// <summary>A generated sound: it loops for as long as it is not stopped.</summary>
+    public AudioVoice(SoundGenerator generator, AudioSource? source, SoundKind kind, float volume = 1f)
+    {
+        Generator = generator;
+        Source = source;
+        Kind = kind;
+        Volume = volume;
+        Loop = true;
+    }
+
+    public readonly AudioClip? Clip;
+    public readonly SoundGenerator? Generator;
     public readonly AudioSource? Source;
     public readonly float Volume;
     public readonly bool Loop;
@@ -102,11 +121,16 @@ internal sealed class AudioVoice
     public Vector3? Point;
     /// <summary>The kind of a sound that belongs to no source; a source's own kind wins.</summary>
     public SoundKind Kind;
+    /// <summary>A fade the listener's own players apply on top of the volume (the music's cross-fade).</summary>
+    public float Fade = 1f;
 
     /// <summary>Seconds played, on the game's real clock: what the game sees.</summary>
     public float Position;
 
-    // What the mixer hears, set once a frame: gain (volumes, mute, distance) and pan (−1 left … 1 right).
+    /// <summary>Seconds of one pass through the sound; a generated one never ends by itself.</summary>
+    public float Length => Clip?.Length ?? float.PositiveInfinity;
+
+    // What the mixer hears, set once a frame: gain (volumes, kind, mute, distance) and pan (−1 left … 1 right).
     public float Gain, Pan;
     // The mixer's own read position in clip samples; it runs ahead of Position by the device's buffering.
     public double Cursor;
@@ -117,6 +141,7 @@ internal sealed class AudioVoice
 
     public void Seek(float seconds)
     {
+        if (Clip == null) return;
         Position = Math.Min(seconds, Clip.Length);
         Cursor = Position * Clip.SampleRate;
         MixDone = false;

@@ -2,34 +2,41 @@ namespace Ringway.Engine.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised in code so no audio files ship: each is made on first use and shared.
-/// Looping sounds (engine hum, tyre screech) repeat without a seam; the hum is meant to be played with a
-/// pitch that follows the engine's revs.
+/// Looping sounds (tyre screech, the hazards' hum, whoosh and motor) repeat without a seam and are meant to be
+/// steered by volume and pitch. The engine, wind and road are generated as they play (<see cref="EngineSynth"/>,
+/// <see cref="NoiseSynth"/>).
 /// </summary>
 public static class Sounds
 {
     public const int SampleRate = 44100;
 
-    static readonly Lazy<AudioClip> Hum = new(MakeEngineHum);
+    static readonly Lazy<AudioClip> Hum = new(MakeFanHum);
     static readonly Lazy<AudioClip> Screech = new(MakeTyreScreech);
-    static readonly Lazy<AudioClip> Rumble = new(MakeRoadRumble);
+    static readonly Lazy<AudioClip> WhooshClip = new(MakeWhoosh);
+    static readonly Lazy<AudioClip> Motor = new(MakeGateMotor);
+    static readonly Lazy<AudioClip> Thump = new(MakeLanding);
     static readonly Lazy<AudioClip> CrashClip = new(MakeCrash);
     static readonly Lazy<AudioClip> Glass = new(MakeBreakingGlass);
     static readonly Lazy<AudioClip> BoostClip = new(MakeBoost);
     static readonly Lazy<AudioClip> ClickClip = new(MakeClick);
     static readonly Lazy<AudioClip> Chime = new(MakeRingChime);
 
-    /// <summary>A loop of an engine at idle (50 Hz firing); pitch it up with the revs.</summary>
-    public static AudioClip EngineHum => Hum.Value;
+    /// <summary>A loop of a big fan: the beat of its blades over its motor; pitch it with the fan's speed.</summary>
+    public static AudioClip FanHum => Hum.Value;
     /// <summary>A loop of tyres sliding.</summary>
     public static AudioClip TyreScreech => Screech.Value;
-    /// <summary>A loop of tyres rolling on the road; raise its volume and pitch with the speed.</summary>
-    public static AudioClip RoadRumble => Rumble.Value;
+    /// <summary>A loop of air cut by something big swinging past; raise its volume with the speed.</summary>
+    public static AudioClip Whoosh => WhooshClip.Value;
+    /// <summary>A loop of an electric motor through a gearbox, as a barrier gate swings.</summary>
+    public static AudioClip GateMotor => Motor.Value;
+    /// <summary>The car coming down on its wheels: a deep thump and the clunk of the suspension.</summary>
+    public static AudioClip Landing => Thump.Value;
     public static AudioClip Crash => CrashClip.Value;
     public static AudioClip BreakingGlass => Glass.Value;
     public static AudioClip Boost => BoostClip.Value;
     /// <summary>The short tick of a button.</summary>
     public static AudioClip Click => ClickClip.Value;
-    /// <summary>The bright two-note chime of a ring passed.</summary>
+    /// <summary>The bright chime of a ring passed: a rising major arpeggio of small bells.</summary>
     public static AudioClip RingChime => Chime.Value;
 
     const float Tau = 2 * MathF.PI;
@@ -37,24 +44,27 @@ public static class Sounds
     static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
     static float T(int i) => i / (float)SampleRate;
 
-    static AudioClip MakeEngineHum()
+    static AudioClip MakeFanHum()
     {
-        // 0.5 s holds whole cycles of every partial (50 Hz and its harmonics, the 100 Hz firing throb), so it loops cleanly.
+        // 0.5 s holds whole cycles of the 40 Hz blade beat, its harmonics and the 300 Hz motor, so it loops cleanly.
         var s = Buffer(0.5f);
+        var noise = new WhiteNoise(29);
+        float lp = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i), v = 0;
-            for (int k = 1; k <= 10; k++) v += MathF.Sin(Tau * 50 * k * t + k * 0.7f) / MathF.Pow(k, 0.9f);
-            v *= 0.75f + 0.25f * MathF.Sin(Tau * 100 * t);
-            s[i] = MathF.Tanh(v * 0.9f);
+            for (int k = 1; k <= 6; k++) v += MathF.Sin(Tau * 40 * k * t + k * 0.7f) / (k * k);
+            lp += 0.05f * (noise.Next() - lp);
+            float beat = 0.6f + 0.4f * MathF.Sin(Tau * 40 * t);
+            s[i] = v * 0.8f + lp * 2.5f * beat + 0.12f * MathF.Sin(Tau * 300 * t);
         }
-        return new AudioClip("engine hum", Normalise(s, 0.8f), SampleRate);
+        return new AudioClip("fan hum", Normalise(Loopable(s, 0.05f), 0.8f), SampleRate);
     }
 
     static AudioClip MakeTyreScreech()
     {
         var s = Buffer(1f);
-        var noise = new Noise(7);
+        var noise = new WhiteNoise(7);
         float lp = 0, hp = 0, prev = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -71,26 +81,60 @@ public static class Sounds
         return new AudioClip("tyre screech", Normalise(Loopable(s, 0.05f), 0.6f), SampleRate);
     }
 
-    static AudioClip MakeRoadRumble()
+    static AudioClip MakeWhoosh()
     {
         var s = Buffer(1f);
-        var noise = new Noise(17);
-        float lp = 0, lp2 = 0;
+        var noise = new WhiteNoise(17);
+        float a = 0, b = 0, c = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            // A band of noise around 500 Hz; brighter when played faster.
+            a += 0.12f * (noise.Next() - a);
+            b += 0.12f * (a - b);
+            c += 0.02f * (b - c);
+            s[i] = b - c;
+        }
+        return new AudioClip("whoosh", Normalise(Loopable(s, 0.05f), 0.7f), SampleRate);
+    }
+
+    static AudioClip MakeGateMotor()
+    {
+        // 0.5 s: whole cycles of the 120 Hz motor, its gear whine at 840 Hz and the 8 Hz tooth rattle.
+        var s = Buffer(0.5f);
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
-            // Low road noise with a slow 4 Hz swell, as tread and joints go by; both repeat in one second.
-            lp += 0.04f * (noise.Next() - lp);
-            lp2 += 0.04f * (lp - lp2);
-            s[i] = lp2 * (0.8f + 0.2f * MathF.Sin(Tau * 4 * t)) + 0.05f * MathF.Sin(Tau * 40 * t);
+            float motor = 0;
+            for (int k = 1; k <= 5; k++) motor += MathF.Sin(Tau * 120 * k * t) / k;
+            float whine = MathF.Sin(Tau * 840 * t) * 0.3f;
+            s[i] = (motor * 0.6f + whine) * (0.8f + 0.2f * MathF.Sin(Tau * 8 * t));
         }
-        return new AudioClip("road rumble", Normalise(Loopable(s, 0.05f), 0.6f), SampleRate);
+        return new AudioClip("gate motor", Normalise(s, 0.7f), SampleRate);
+    }
+
+    static AudioClip MakeLanding()
+    {
+        var s = Buffer(0.5f);
+        var noise = new WhiteNoise(31);
+        float lp = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            // A falling low thud, a puff of dull noise, and the suspension bottoming out a moment later.
+            float thud = MathF.Sin(Tau * (95 * t - 55 * t * t)) * MathF.Exp(-t / 0.12f);
+            lp += 0.05f * (noise.Next() - lp);
+            float puff = lp * 3f * MathF.Exp(-t / 0.06f);
+            float tc = t - 0.025f;
+            float clunk = tc > 0 ? (MathF.Sin(Tau * 420 * tc) + 0.6f * MathF.Sin(Tau * 690 * tc)) * MathF.Exp(-tc / 0.03f) * 0.35f * Attack(tc, 0.001f) : 0;
+            s[i] = MathF.Tanh((thud + puff + clunk) * 1.3f) * Attack(t, 0.002f);
+        }
+        return new AudioClip("landing", Normalise(s, 0.9f), SampleRate);
     }
 
     static AudioClip MakeCrash()
     {
         var s = Buffer(0.9f);
-        var noise = new Noise(11);
+        var noise = new WhiteNoise(11);
         float lp = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -107,7 +151,7 @@ public static class Sounds
     static AudioClip MakeBreakingGlass()
     {
         var s = Buffer(1f);
-        var noise = new Noise(23);
+        var noise = new WhiteNoise(23);
         float prev = 0, hp = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -134,7 +178,7 @@ public static class Sounds
     static AudioClip MakeBoost()
     {
         var s = Buffer(0.9f);
-        var noise = new Noise(5);
+        var noise = new WhiteNoise(5);
         float lp = 0, lp2 = 0, phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -153,7 +197,7 @@ public static class Sounds
     static AudioClip MakeClick()
     {
         var s = Buffer(0.045f);
-        var noise = new Noise(3);
+        var noise = new WhiteNoise(3);
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
@@ -164,20 +208,23 @@ public static class Sounds
 
     static AudioClip MakeRingChime()
     {
-        var s = Buffer(0.9f);
-        // Two bell notes (E6 then B6) with the inharmonic partials of a small bell.
-        foreach (var (start, f) in new[] { (0f, 1318.5f), (0.09f, 1975.5f) })
+        var s = Buffer(1.3f);
+        // E6, G#6, B6 struck 60 ms apart, then E7 above: small bells with their inharmonic partials, each note
+        // detuned against a twin a few hertz away so the tail shimmers instead of ringing flat.
+        foreach (var (start, f, level) in new[] { (0f, 1318.5f, 1f), (0.06f, 1661.2f, 0.9f), (0.12f, 1975.5f, 0.9f), (0.18f, 2637f, 0.45f) })
         {
             int from = (int)(start * SampleRate);
             for (int i = from; i < s.Length; i++)
             {
                 float t = T(i - from);
-                float v = MathF.Sin(Tau * f * t) * MathF.Exp(-t / 0.35f)
-                        + 0.5f * MathF.Sin(Tau * f * 2.76f * t) * MathF.Exp(-t / 0.12f)
-                        + 0.25f * MathF.Sin(Tau * f * 5.4f * t) * MathF.Exp(-t / 0.05f);
-                s[i] += v * Attack(t, 0.002f);
+                float v = (MathF.Sin(Tau * f * t) + 0.6f * MathF.Sin(Tau * (f + 3.5f) * t)) * MathF.Exp(-t / 0.45f)
+                        + 0.35f * MathF.Sin(Tau * f * 2.76f * t) * MathF.Exp(-t / 0.12f)
+                        + 0.15f * MathF.Sin(Tau * f * 5.4f * t) * MathF.Exp(-t / 0.04f);
+                s[i] += level * v * Attack(t, 0.003f);
             }
         }
+        // The last few milliseconds fade to nothing, so the clip never ends on a step.
+        for (int i = s.Length - 441; i < s.Length; i++) s[i] *= (s.Length - i) / 441f;
         return new AudioClip("ring chime", Normalise(s, 0.7f), SampleRate);
     }
 
@@ -204,19 +251,5 @@ public static class Sounds
             r[i] = s[i] * w + s[len + i] * (1 - w);
         }
         return r;
-    }
-
-    /// <summary>A small seeded generator, so every run synthesises the same sounds.</summary>
-    sealed class Noise(uint seed)
-    {
-        uint _state = seed * 2654435761u + 1;
-
-        public float Unit()
-        {
-            _state ^= _state << 13; _state ^= _state >> 17; _state ^= _state << 5;
-            return (_state & 0xFFFFFF) / (float)0x1000000;
-        }
-
-        public float Next() => Unit() * 2 - 1;
     }
 }

@@ -54,17 +54,23 @@ public static class PlayerCars
         car.Add<CarSound>(s =>
         {
             s.tirescreech = Source(car, "Tyre Screech", Sounds.TyreScreech, loop: true);
-            s.wheelsnd = Source(car, "Wheels", Sounds.RoadRumble, loop: true);
+            s.wheelsnd = Source(car, "Wheels", null, loop: true);
             s.crashsnd = Source(car, "Crash", Sounds.Crash, loop: false);
             s.boostsnd = Source(car, "Boost", Sounds.Boost, loop: false);
             s.glassbreaksnd = Source(car, "Breaking Glass", Sounds.BreakingGlass, loop: false);
-            s.engine = Source(car, "Engine", Sounds.EngineHum, loop: true, SoundKind.Engine);
+            s.engine = Source(car, "Engine", null, loop: true, SoundKind.Engine);
         });
-        car.Add<CarSoundPlayer>();
+        // The engine, the road and the wind are made as they play, from this car's own engine character.
+        car.Add<CarSoundPlayer>(p =>
+        {
+            p.character = EngineCharacter.For(settings);
+            p.wind = Source(car, "Wind", null, loop: true);
+            p.landing = Source(car, "Landing", Sounds.Landing, loop: false);
+        });
         return car;
     }
 
-    static SceneObject Source(SceneObject car, string name, AudioClip clip, bool loop, SoundKind kind = SoundKind.Effects)
+    static SceneObject Source(SceneObject car, string name, AudioClip? clip, bool loop, SoundKind kind = SoundKind.Effects)
     {
         var obj = new SceneObject(name + " Sound");
         obj.Transform.SetParent(car.Transform, keepWorld: false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringway.Engine;
+using Ringway.Engine.Audio;
 using Ringway.Engine.Physics;
 using Ringway.Engine.Rendering;
 using Ringway.Game.Track;
@@ -75,6 +76,7 @@ public static class HazardFactory
         var pivot = b.Mover(root, "Hammer Pivot", new Vector3(0, pivotHeight, 0));
         pivot.Transform.LocalRotation = Rotations.FromEuler(b.Data.angle ?? 0, 0, 0);
         pivot.Add<HammerRotation>(h => h.speed = b.Data.speed ?? HammerSpeed);
+        Sound(pivot, Sounds.Whoosh, radius: arm, fullSpeed: 14f, curve: 2f, volume: 0.9f, pitch: (0.6f, 1.4f));
         b.Visual(pivot, "Hub", Meshes.Cylinder(0.45f, 0.7f, 12), Vector3.Zero, DarkMetal, Rotations.FromEuler(0, 0, 90));
         b.Solid(pivot, "Arm", new Vector3(0, -arm / 2, 0), new Vector3(0.35f, arm, 0.35f), Metal);
         // A mallet's head, its faces towards the way it swings.
@@ -101,6 +103,7 @@ public static class HazardFactory
         var hub = b.Mover(root, "Fan Hub", new Vector3(0, hubHeight, 0));
         hub.Transform.LocalRotation = Rotations.FromEuler(0, 0, -(b.Data.angle ?? 0));
         hub.Add<FanRotation>(f => f.speed = b.Data.speed ?? FanSpeed);
+        Sound(hub, Sounds.FanHum, radius: blade, fullSpeed: 12f, curve: 1f, volume: 0.7f, pitch: (0.5f, 1.2f), maxDistance: 70f);
         b.Solid(hub, "Hub", new Vector3(0, 0, 0.3f), new Vector3(1.3f, 1.3f, 1.0f), DarkMetal);
         b.Visual(hub, "Cap", Meshes.Cone(0.6f, 0.7f, 10), new Vector3(0, 0, -0.5f), Warning, Rotations.FromEuler(-90, 0, 0));
         for (int i = 0; i < 3; i++)
@@ -128,6 +131,7 @@ public static class HazardFactory
             s.speed = b.Data.speed ?? 1f;
             s.rotation_ = b.Data.spin ?? SpinnerSpin;
         });
+        Sound(pivot, Sounds.Whoosh, radius: width / 2, fullSpeed: 12f, curve: 2f, volume: 0.7f, pitch: (0.8f, 1.6f));
         b.Solid(pivot, "Bar", Vector3.Zero, new Vector3(width, 0.5f, 0.5f), Warning, striped: true);
         b.Visual(pivot, "Cap", Meshes.Cylinder(0.5f, 0.6f, 12), Vector3.Zero, DarkMetal);
         return root;
@@ -178,6 +182,7 @@ public static class HazardFactory
 
         var pivot = b.Mover(root, "Gate Hinge", new Vector3(side * half, 1.2f, 0));
         pivot.Transform.LocalEulerAngles = closedAngles;
+        Sound(pivot, Sounds.GateMotor, radius: half, fullSpeed: 1.5f, curve: 0.5f, volume: 0.5f, pitch: (0.8f, 1.1f), maxDistance: 50f);
         b.Solid(pivot, "Bar", new Vector3(half, 0, 0), new Vector3(2 * half - 0.2f, 0.35f, 0.3f), GateRed, striped: true, stripes: Color.White);
 
         var volume = b.Scene.Create("Gate Trigger", root.Transform);
@@ -257,6 +262,26 @@ public static class HazardFactory
     }
 
     /// <summary>A flat arrow pointing along +X, seen from above: the way a spring box shoves.</summary>
+    /// <summary>A loop heard from a moving part, following its speed (<see cref="MotionSound"/>).</summary>
+    static void Sound(SceneObject part, AudioClip clip, float radius, float fullSpeed, float curve, float volume, (float Min, float Max) pitch, float maxDistance = 60f)
+    {
+        part.Add<AudioSource>(a =>
+        {
+            a.Clip = clip;
+            a.Loop = true;
+            a.Spatial = true;
+            a.MaxDistance = maxDistance;
+        });
+        part.Add<MotionSound>(m =>
+        {
+            m.Radius = radius;
+            m.FullSpeed = fullSpeed;
+            m.Curve = curve;
+            m.Volume = volume;
+            (m.MinPitch, m.MaxPitch) = pitch;
+        });
+    }
+
     static readonly Mesh Arrow = Meshes.FromTriangles(
         [new(-0.7f, 0, -0.15f), new(-0.7f, 0, 0.15f), new(0.1f, 0, 0.15f), new(0.1f, 0, -0.15f), new(0.1f, 0, -0.45f), new(0.1f, 0, 0.45f), new(0.7f, 0, 0)],
         [0, 1, 2, 0, 2, 3, 4, 5, 6], "arrow");

@@ -4,6 +4,7 @@ using Ringway.Engine;
 using Ringway.Engine.Animation;
 using Ringway.Engine.Audio;
 using Ringway.Engine.Ui;
+using Ringway.Game.Content;
 using Ringway.Game.Promo;
 using Ringway.Game.Records;
 using Ringway.Game.Ui;
@@ -26,6 +27,7 @@ public static class LevelSelectionScene
         var canvas = UiKit.Canvas(scene, "Level Screen");
         canvas.Add<UiNavigator>();
         canvas.Add<AudioSource>(a => a.Clip = Sounds.Click);
+        canvas.Add<MusicCue>(m => m.song = Soundtrack.Menu);
         var screen = canvas.Add<LevelScreen>();
         UiKit.Backdrop(canvas, Palette.SkyTop, Palette.SkyBottom);
         UiKit.Label(canvas, "Level Title", "SELECT LEVEL", 64, Anchors.Top, new Vector2(0, 26), new Vector2(700, 80), pivot: Anchors.Top);

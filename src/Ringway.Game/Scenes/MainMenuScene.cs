@@ -37,6 +37,7 @@ public static class MainMenuScene
         var canvas = UiKit.Canvas(scene, MenuObjectName);
         canvas.Add<UiNavigator>();
         canvas.Add<AudioSource>(a => a.Clip = Sounds.Click);
+        canvas.Add<MusicCue>(m => m.song = Soundtrack.Menu);
         var menu = canvas.Add<MainMenu>();
         var garage = canvas.Add<CarSelection>();
         canvas.Add<StarterCars>(s => s.cars = CarCatalog.Cars.Select((c, i) => (c, i)).Where(x => x.c.IsFree).Select(x => x.i).ToList());

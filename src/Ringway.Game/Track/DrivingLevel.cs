@@ -10,6 +10,7 @@ using Ringway.Game.Driving;
 using Ringway.Game.Hazards;
 using Ringway.Game.Records;
 using Ringway.Game.Scenes;
+using Ringway.Game.Ui;
 using Ringway.Game.Ui.Kit;
 using Ringway.Vehicles;
 
@@ -38,6 +39,11 @@ public static class DrivingLevel
         TrackBuilder.Build(scene, level, theme);
         foreach (var hazard in level.hazards) HazardFactory.Create(scene, hazard);
         Camera(scene);
+        scene.Create("Music").Add<MusicCue>(m =>
+        {
+            m.song = Soundtrack.ForWorld(level.theme);
+            m.pausePanel = pausePanel;
+        });
 
         canvas.Tag = CanvasTag;
         var spawner = canvas.Add<VehicleMenu>(m => m.vehicles.AddRange(PlayerCars.Names));

@@ -15,6 +15,8 @@ public static class TrackBuilder
     /// <summary>Walls are slick and dead, so a car that meets one slides along it instead of sticking or bouncing off;
     /// they give the tyres no grip either, so a car pressed against one cannot drive up it.</summary>
     public const float WallFriction = 0.05f;
+    /// <summary>The land around the track: grass, sand or snow, never road.</summary>
+    public const string GroundName = "Ground";
 
     public static void Build(Scene scene, LevelData level, Theme theme)
     {
@@ -23,7 +25,7 @@ public static class TrackBuilder
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0);
         sun.Add<DirectionalLight>(l => { l.Color = theme.Sun; l.Intensity = 0.85f; l.Ambient = theme.Ambient; });
 
-        var ground = scene.Create("Ground");
+        var ground = scene.Create(GroundName);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Add<BoxCollider>(c => { c.Size = new Vector3(GroundSize, 1f, GroundSize); c.Friction = RoadFriction; });
         Surface(ground, theme.Grip);

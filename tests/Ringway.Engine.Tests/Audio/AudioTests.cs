@@ -50,7 +50,7 @@ public class AudioTests
     [Fact]
     public void Mute_and_the_listener_volume_silence_without_stopping_and_time_scale_does_not_pause_sound()
     {
-        var (host, source) = Source(s => { s.Clip = Sounds.EngineHum; s.Loop = true; s.PlayOnAwake = true; });
+        var (host, source) = Source(s => { s.Clip = Sounds.FanHum; s.Loop = true; s.PlayOnAwake = true; });
         using var _ = host;
         host.Step();
         Assert.True(source.IsPlaying);
@@ -92,9 +92,9 @@ public class AudioTests
         {
             using (var host = new HeadlessHost(e => e.Scenes.Register(0, "s", scene =>
             {
-                hum = scene.Create("Hum").Add<AudioSource>(s => { s.Clip = Sounds.EngineHum; s.Loop = true; s.Kind = SoundKind.Engine; });
-                chime = scene.Create("Chime").Add<AudioSource>(s => { s.Clip = Sounds.EngineHum; s.Loop = true; });
-                tune = scene.Create("Tune").Add<AudioSource>(s => { s.Clip = Sounds.EngineHum; s.Loop = true; s.Kind = SoundKind.Music; });
+                hum = scene.Create("Hum").Add<AudioSource>(s => { s.Clip = Sounds.FanHum; s.Loop = true; s.Kind = SoundKind.Engine; });
+                chime = scene.Create("Chime").Add<AudioSource>(s => { s.Clip = Sounds.FanHum; s.Loop = true; });
+                tune = scene.Create("Tune").Add<AudioSource>(s => { s.Clip = Sounds.FanHum; s.Loop = true; s.Kind = SoundKind.Music; });
             }), folder))
             {
                 host.LoadScene(0);
@@ -162,7 +162,7 @@ public class AudioTests
 
     public static TheoryData<string, AudioClip> Clips => new()
     {
-        { "hum", Sounds.EngineHum }, { "screech", Sounds.TyreScreech }, { "crash", Sounds.Crash }, { "glass", Sounds.BreakingGlass },
+        { "hum", Sounds.FanHum }, { "whoosh", Sounds.Whoosh }, { "motor", Sounds.GateMotor }, { "landing", Sounds.Landing }, { "screech", Sounds.TyreScreech }, { "crash", Sounds.Crash }, { "glass", Sounds.BreakingGlass },
         { "boost", Sounds.Boost }, { "click", Sounds.Click }, { "chime", Sounds.RingChime },
     };
 
@@ -178,7 +178,7 @@ public class AudioTests
     [Fact]
     public void Looping_sounds_join_without_a_jump()
     {
-        foreach (var clip in new[] { Sounds.EngineHum, Sounds.TyreScreech })
+        foreach (var clip in new[] { Sounds.FanHum, Sounds.TyreScreech, Sounds.Whoosh, Sounds.GateMotor })
         {
             var s = clip.Samples;
             float seam = MathF.Abs(s[0] - s[^1]);

@@ -61,18 +61,21 @@ public class CarHooksTests
     }
 
     [Fact]
-    public void The_engine_hum_follows_the_revs_and_plays_muted_or_not()
+    public void The_engine_note_follows_the_revs_and_throttle_and_plays_muted_or_not()
     {
         using var host = CourseRig.Host();
         host.Prefs.SetInt("Sound", 0);
         var car = host.LoadCar(5);
         host.Hold("Throttle Button");
         host.StepSeconds(1.5f);
-        var hum = host.Car<CarSound>().engine!.Get<AudioSource>()!;
-        Assert.True(hum.IsPlaying);
-        Assert.True(hum.Mute);
-        Assert.Equal(car.Motor!.TargetPitch, hum.Pitch, 2);
-        Assert.True(hum.Pitch > car.Motor.MinPitch);
+        var engine = host.Car<CarSound>().engine!.Get<AudioSource>()!;
+        var note = Assert.IsType<EngineSynth>(engine.Generator);
+        Assert.True(engine.IsPlaying);
+        Assert.True(engine.Mute);
+        Assert.Equal(car.Motor!.Rpm, note.Rpm, 1);
+        Assert.True(note.Rpm > car.Motor.IdleRpm);
+        Assert.True(note.Load > 0.9f || car.Transmission is Gearbox { IsShifting: true });
+        Assert.True(host.Car<CarSoundPlayer>().wind!.Get<AudioSource>()!.Mute, "the wind follows the car's sound setting");
     }
 
     [Fact]
@@ -81,8 +84,8 @@ public class CarHooksTests
         using var host = CourseRig.Host();
         var car = host.LoadCar(5);
         var sound = host.Car<CarSound>();
-        var crash = sound.crashsnd!.Get<AudioSource>()!;
         var glass = sound.glassbreaksnd!.Get<AudioSource>()!;
+        bool crashing() => host.Engine.AudioListener.IsPlaying(Sounds.Crash);
 
         // Placing the car and then setting its speed is no hit either: the sound starts afresh after a placing.
         car.PlaceAt(car.Transform.Position, car.Transform.Rotation);
@@ -90,12 +93,12 @@ public class CarHooksTests
         host.Step(3);
         host.Press("Repair Button");
         host.Step(5);
-        Assert.False(crash.IsPlaying);
+        Assert.False(crashing());
 
         // Level 1's road has a wall 13 m to each side: drive straight at it.
         car.PlaceAt(new Vector3(6, 0.8f, 60), VehicleWorld.Facing(Vector3.UnitX));
         car.Body.Velocity = Vector3.UnitX * 25;
-        host.StepUntil(() => crash.IsPlaying, 60, "the crash");
+        host.StepUntil(crashing, 60, "the crash");
         Assert.True(glass.IsPlaying);
     }
 

@@ -1,0 +1,15 @@
+namespace Ringway.Engine.Audio;
+
+/// <summary>
+/// A sound made while it plays rather than read from a clip: the engine's note, wind, a song. The mixer calls
+/// <see cref="Render"/> on its own thread; the game sets a generator's targets on the game thread once a frame,
+/// and the generator glides to them sample by sample, so no change of a target clicks.
+/// </summary>
+public abstract class SoundGenerator
+{
+    /// <summary>Adds <paramref name="frames"/> frames of interleaved stereo into <paramref name="stereo"/>. Must not allocate.</summary>
+    public abstract void Render(Span<float> stereo, int frames, int sampleRate);
+
+    /// <summary>A one-pole glide factor: the share of the way to a target covered per sample for a time constant.</summary>
+    protected static float Glide(float seconds, int sampleRate) => 1f - MathF.Exp(-1f / (MathF.Max(1e-4f, seconds) * sampleRate));
+}
