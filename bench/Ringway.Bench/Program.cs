@@ -17,7 +17,6 @@ for (int i = 0; i < args.Length; i++)
         case "--readme": writeReadme = true; break;
         case "--handling": only = ["handling"]; break;
         case BareWindow.Option: return BareWindow.Run(args[(i + 1)..]);
-        case GameWindow.Option: return GameWindow.Run(args[(i + 1)..]);
         case LevelTable.Option: return LevelTable.Print();
         default: return Usage($"unknown option '{args[i]}'");
     }

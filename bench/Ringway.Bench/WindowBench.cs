@@ -56,13 +56,12 @@ static partial class WindowBench
                 renderer ??= b.Renderer;
             }
 
-            // Every driving scene at both sizes: the program itself at its own size, the bench's host of the
-            // game's window loop at the larger one.
+            // Every driving scene at both sizes.
             var fps = new Dictionary<int, (double, double)>();
             foreach (var scene in SceneBench.Scenes)
             {
-                var hd = Launch(display, game, Drive(scene)).Fps;
-                var fullHd = Launch(display, bench, [GameWindow.Option, "1920x1080", .. Drive(scene)]).Fps;
+                var hd = Launch(display, game, [.. Drive(scene), "--window", "1280x720"]).Fps;
+                var fullHd = Launch(display, game, [.. Drive(scene), "--window", "1920x1080"]).Fps;
                 fps[scene] = (hd, fullHd);
                 Console.WriteLine($"  scene {scene}: {hd:0} fps at 1280×720, {fullHd:0} fps at 1920×1080");
             }

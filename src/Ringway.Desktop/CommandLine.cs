@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ringway.Engine;
 using Ringway.Game.Autopilot;
+using Ringway.Game.Platform;
 using Ringway.Game.Track;
 
 namespace Ringway.Desktop;
@@ -37,6 +38,9 @@ public sealed class CommandLine
     /// <summary>No promotion host at all: the game runs on what an earlier run cached.</summary>
     public bool Offline { get; private set; }
 
+    /// <summary>The window's size for this run, from --window; null for the stored one.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
     /// <summary>No vsync and no frame cap, and every frame steps 1/60 s of game time, so a benchmark sees the same play at any frame rate.</summary>
     public bool Uncapped { get; private set; }
 
@@ -58,6 +62,7 @@ public sealed class CommandLine
         ("--edit N", "edit career level N's ring course (1 to 16) and save it into its level file"),
         ("--promo-url URL", "download the promotion files from the host at URL (default: the bundled files, served on 127.0.0.1)"),
         ("--offline", "download no promotion files; use what an earlier run cached"),
+        ("--window WIDTHxHEIGHT", "open the window at that size for this run (the settings' size is kept for the next)"),
         ("--uncapped", "for benchmarks: draw as fast as the machine can (no vsync, no 60 fps cap), each frame stepping 1/60 s of game time"),
         ("--verbose", "print the game's log lines on the console too (they always go to ringway.log in the data folder)"),
         ("--record-demos", "drive every career level with the autopilot and the starter car and save the runs as the shipped demo ghosts"),
@@ -99,6 +104,7 @@ public sealed class CommandLine
                     break;
                 case "--offline": cl.Offline = true; break;
                 case "--uncapped": cl.Uncapped = true; break;
+                case "--window": cl.WindowSize = ParseSize(a, Value()); break;
                 case "--record-demos": cl.RecordDemos = true; break;
                 case "--verbose": cl.Verbose = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
@@ -108,6 +114,16 @@ public sealed class CommandLine
         if (cl.Edit != null && cl.Headless) throw new CommandLineException("--edit needs the window; it cannot run with --headless");
         if (cl.Edit != null && cl.Scene != null) throw new CommandLineException("--edit opens the editor's own scene; leave out --scene");
         return cl;
+    }
+
+    static (int, int) ParseSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X', '×');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new CommandLineException($"{option} needs a size such as 1280x720, not '{text}'");
+        if (w < DisplayLimits.MinWidth || h < DisplayLimits.MinHeight || w > DisplayLimits.Max || h > DisplayLimits.Max)
+            throw new CommandLineException($"{option} needs a size from {DisplayLimits.MinWidth}x{DisplayLimits.MinHeight} to {DisplayLimits.Max}x{DisplayLimits.Max}, not {w}x{h}");
+        return (w, h);
     }
 
     internal static int ParseInt(string option, string text, int min = int.MinValue)

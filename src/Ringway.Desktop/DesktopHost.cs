@@ -18,20 +18,22 @@ static class DesktopHost
     public const string Title = "Ringway";
     const float UncappedFrameTime = 1f / 60f;
 
-    /// <param name="width">The window's width at start, pixels (the bench opens it larger too).</param>
-    public static int Run(GameEngine engine, CommandLine options, int startScene, int width = 1280, int height = 720)
+    public static int Run(GameEngine engine, CommandLine options, int startScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets"));
-        var flags = ConfigFlags.ResizableWindow | (options.Uncapped ? 0 : ConfigFlags.VSyncHint);
-        if (!GraphicsQuality.OpenWindow(engine.Prefs, engine.Log, flags, width, height, Title))
+        var prefs = engine.Prefs;
+        // --window sizes this run only; otherwise the size chosen in the settings, else the game's own.
+        var (width, height) = options.WindowSize ?? DisplayPrefs.Size(prefs) ?? (DisplayPrefs.DefaultWidth, DisplayPrefs.DefaultHeight);
+        bool vsync = !options.Uncapped && DisplayPrefs.VSync(prefs);
+        if (!GraphicsQuality.OpenWindow(prefs, engine.Log, ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0), width, height, Title))
         {
             engine.Log.Error("The window could not be opened");
             return 4;
         }
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : DisplayPrefs.FrameCap(prefs));
 
         bool stop = false;
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
@@ -43,8 +45,9 @@ static class DesktopHost
         using (var audio = new DesktopAudio(engine))
         {
             engine.Graphics.Device = scene;
-            var window = new DesktopWindow(engine.Log);
+            var window = new DesktopWindow(engine.Log) { ShowFrameRate = DisplayPrefs.Readout(prefs) };
             engine.Services.Register<IDisplayWindow>(window);
+            engine.Services.Register<IDisplayOptions>(window);
             var input = new DesktopInput();
             var focus = new WindowFocus(engine);
             engine.Scenes.Load(startScene);
@@ -58,11 +61,13 @@ static class DesktopHost
                 focus.Poll();
                 engine.Update(dt);
                 if (engine.Input.WasPressed(Key.F11)) window.SetFullscreen(!window.IsFullscreen);
+                if (engine.Input.WasPressed(Key.F3)) DisplayPrefs.SetReadout(engine.Prefs, window, !window.ShowFrameRate);
                 if (Raylib.IsWindowResized()) engine.Log.Info($"Window is now {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}");
 
                 Raylib.BeginDrawing();
                 scene.DrawScreen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 widgets.Draw(engine.Ui);
+                window.DrawReadout(widgets);
                 bool capture = frame == options.CaptureFrame;
                 if (capture) exitCode = Capture(engine, frame, options.CapturePath!);
                 Raylib.EndDrawing();

@@ -227,6 +227,14 @@ sealed class WidgetRenderer : IDisposable
 
     static Rectangle ToRect(Ringway.Engine.Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
+    /// <summary>A line of text on a dark plate in screen pixels, over everything: the frame-rate readout.</summary>
+    public void DrawReadout(string text, Vector2 at, float size)
+    {
+        var box = Raylib.MeasureTextEx(_bold, text, size, 0);
+        Raylib.DrawRectangleRounded(new Rectangle(at.X - 6, at.Y - 3, box.X + 12, box.Y + 6), 0.4f, 6, new Raylib_cs.Color(10, 15, 24, 190));
+        Raylib.DrawTextEx(_bold, text, at, size, 0, new Raylib_cs.Color(255, 228, 92, 255));
+    }
+
     public void Dispose()
     {
         foreach (var (_, e) in _pictures) Raylib.UnloadTexture(e.Texture);

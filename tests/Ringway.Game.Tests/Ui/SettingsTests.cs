@@ -133,6 +133,56 @@ public class SettingsTests
         Assert.Equal("Throttle Gamepad 1", navigator.Focused?.Owner.Name);
     }
 
+    sealed class FakeDisplay : Platform.IDisplayOptions
+    {
+        public (int Width, int Height) Size { get; set; } = (1400, 800); // dragged by hand to no common size
+        public IReadOnlyList<(int Width, int Height)> Sizes { get; } = [(960, 540), (1280, 720), (1920, 1080)];
+        public void SetSize(int width, int height) => Size = (width, height);
+        public int Cap = -1;
+        public void SetFrameCap(int framesPerSecond) => Cap = framesPerSecond;
+        public bool? VSync;
+        public void SetVSync(bool on) => VSync = on;
+        public bool ShowFrameRate { get; set; }
+    }
+
+    [Fact]
+    public void The_display_tab_steps_the_size_the_cap_vsync_and_the_readout_applies_each_at_once_and_stores_it()
+    {
+        var window = new FakeDisplay();
+        using var game = new MenuRig(install: e => e.Services.Register<Platform.IDisplayOptions>(window));
+        game.Load(SceneCatalog.MainMenu);
+        game.Press("Settings Button");
+        game.Press("Display Tab");
+        string Label(string button) => Game.Ui.Kit.UiKit.LabelOf(game.Object(button))!.Value;
+        Assert.Equal(("1400 × 800", "60 FPS", "ON", "HIDDEN (F3)"), (Label("Window Size Button"), Label("Frame Cap Button"), Label("VSync Button"), Label("Frame Rate Button")));
+
+        var sizes = new List<(int, int)>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Press("Window Size Button");
+            sizes.Add(window.Size);
+        }
+        Assert.Equal([(1920, 1080), (960, 540), (1280, 720)], sizes);
+        Assert.Equal((1280, 720), (game.Prefs.GetInt("WindowWidth"), game.Prefs.GetInt("WindowHeight")));
+        Assert.Equal("1280 × 720", Label("Window Size Button"));
+
+        var caps = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            game.Press("Frame Cap Button");
+            caps.Add(window.Cap);
+        }
+        Assert.Equal([120, 0, 30, 60], caps);
+        Assert.Equal(60, game.Prefs.GetInt("FrameRateCap"));
+
+        game.Press("VSync Button");
+        game.Press("Frame Rate Button");
+        Assert.Equal((false, true), (window.VSync, window.ShowFrameRate));
+        Assert.Equal((0, 1), (game.Prefs.GetInt("VSync"), game.Prefs.GetInt("ShowFrameRate")));
+        game.Host.Step();
+        Assert.Equal(("OFF", "SHOWN (F3)"), (Label("VSync Button"), Label("Frame Rate Button")));
+    }
+
     sealed class ToleranceComparer : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f;

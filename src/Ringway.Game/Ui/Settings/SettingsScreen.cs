@@ -133,6 +133,22 @@ public static class SettingsScreen
         var fullscreen = UiKit.Button(page, "Fullscreen Button", "FULL SCREEN", Palette.Blue, Anchors.Top, new Vector2(0, 0), new Vector2(460, 70), 30, Anchors.Top);
         var toggle = fullscreen.Owner.Add<FullscreenToggle>(t => t.label = UiKit.LabelOf(fullscreen.Owner));
         fullscreen.Click.Add(toggle, nameof(FullscreenToggle.Toggle));
+
+        (string Name, string Label, DisplaySetting Setting)[] rows =
+        [
+            ("Window Size", "WINDOW SIZE", DisplaySetting.WindowSize),
+            ("Frame Cap", "FRAME RATE CAP", DisplaySetting.FrameCap),
+            ("VSync", "VSYNC", DisplaySetting.VSync),
+            ("Frame Rate", "FRAME RATE", DisplaySetting.FrameRate),
+        ];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (name, label, setting) = rows[i];
+            var row = Row(page, name + " Row", label, 100 + i * 84);
+            var button = UiKit.Button(row, name + " Button", "", Palette.Blue, Anchors.Right, new Vector2(-16, 0), new Vector2(380, 52), 26, Anchors.Right);
+            var option = row.Add<DisplayOption>(o => { o.setting = setting; o.label = UiKit.LabelOf(button.Owner); });
+            button.Click.Add(option, nameof(DisplayOption.Change));
+        }
     }
 
     /// <summary>A settings row across the page: its name on the left, its control placed by the caller to the right.</summary>
