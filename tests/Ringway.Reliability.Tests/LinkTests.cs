@@ -71,7 +71,7 @@ public class LinkTests
         try
         {
             Environment.SetEnvironmentVariable("PATH", folder.Path + Path.PathSeparator + path);
-            new SystemLinkOpener(log).Open(new Uri(link));
+            new SystemLinkOpener(log).Open(new Uri(link), () => { });
         }
         finally { Environment.SetEnvironmentVariable("PATH", path); }
 

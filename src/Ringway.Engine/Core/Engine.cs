@@ -23,7 +23,7 @@ public sealed class GameEngine : IDisposable
         Prefs = new Preferences(DataFolder, Log);
         Platform = options.Platform;
         Version = options.Version ?? typeof(GameEngine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
-        Links = new Links(options.LinkOpener ?? new SystemLinkOpener(Log), Log);
+        Links = new Links(options.LinkOpener ?? new SystemLinkOpener(Log), Log, Post);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);

@@ -36,7 +36,7 @@ public sealed class RingCounter : Behaviour
 
     public static RingCounter Build(SceneObject hud, LevelManager course)
     {
-        var plate = UiKit.Panel(hud, "Ring Counter", Anchors.TopRight, new Vector2(-24, 122), new Vector2(184, 48), new Color(0.05f, 0.07f, 0.1f, 0.55f), 24).Owner;
+        var plate = UiKit.Panel(hud, "Ring Counter", Anchors.TopRight, new Vector2(-24, 214), new Vector2(184, 48), new Color(0.05f, 0.07f, 0.1f, 0.55f), 24).Owner;
         var label = DrivingHud.Outlined(UiKit.Label(plate, "Ring Counter Text", "", 28, Anchors.Center, Vector2.Zero, new Vector2(184, 48)));
         return plate.Add<RingCounter>(c => { c.course = course; c.text = label; });
     }

@@ -46,7 +46,7 @@ public static class TimerScreens
             t.PauseButton = pauseButton;
         });
 
-        var panel = timeUp.Add<TimeUpPanel>();
+        var panel = timeUp.Add<TimeUpPanel>(p => p.pauseButton = pauseButton);
         var card = welcome.Transform.Find("Card")!;
         // The first-run drive is a warm-up before the menu has ever been seen: a player may skip it.
         bool skippable = scene.BuildIndex == SceneCatalog.FirstRun;
@@ -57,9 +57,12 @@ public static class TimerScreens
                 .Click.Add(panel, nameof(TimeUpPanel.Home));
 
         var upCard = timeUp.Transform.Find("Card")!;
-        CardButton(upCard, "Time Up Home Button", "HOME", Blue, new Vector2(-130, -30), new Vector2(230, 80), [Key.Escape, Key.GamepadB])
+        var small = new Vector2(180, 80);
+        CardButton(upCard, "Time Up Home Button", "HOME", Blue, new Vector2(-196, -30), small, [Key.Escape, Key.GamepadB])
             .Click.Add(panel, nameof(TimeUpPanel.Home));
-        CardButton(upCard, "Retry Button", "RETRY", Go, new Vector2(130, -30), new Vector2(230, 80), [Key.Enter, Key.GamepadA])
+        CardButton(upCard, "Drive On Button", "DRIVE ON", Gold, new Vector2(0, -30), small, [], 30)
+            .Click.Add(panel, nameof(TimeUpPanel.DriveOn));
+        CardButton(upCard, "Retry Button", "RETRY", Go, new Vector2(196, -30), small, [Key.Enter, Key.GamepadA])
             .Click.Add(panel, nameof(TimeUpPanel.Retry));
 
         welcome.SetActive(false);
@@ -80,18 +83,28 @@ public static class TimerScreens
         return root;
     }
 
-    static Button CardButton(Transform card, string name, string label, Color colour, Vector2 position, Vector2 size, Key[] keys)
+    static Button CardButton(Transform card, string name, string label, Color colour, Vector2 position, Vector2 size, Key[] keys, float textSize = 36)
     {
         var face = UiKit.Panel(card.Owner, name, Anchors.Bottom, position, size, colour, size.Y / 2, shadow: true, raycast: true);
-        UiKit.Label(face.Owner, "Label", label, 36, Anchors.Center, Vector2.Zero, size);
+        UiKit.Label(face.Owner, "Label", label, textSize, Anchors.Center, Vector2.Zero, size);
         return face.Owner.Add<Button>(b => b.Keys.AddRange(keys));
     }
 }
 
-/// <summary>The time-up pop-up's buttons: back to the main menu, or the same level again.</summary>
+/// <summary>The time-up pop-up's buttons: back to the main menu, drive on where the car is, or the same level again.</summary>
 public sealed class TimeUpPanel : Behaviour
 {
+    /// <summary>The scene's pause button, hidden while the clock ran; driving on brings it back as the way out.</summary>
+    public Button? pauseButton;
+
     public void Home() => PanelExits.Home(Engine);
+
+    /// <summary>Closes the pop-up and leaves the car to the player; the pause panel then offers home and restart.</summary>
+    public void DriveOn()
+    {
+        pauseButton?.Owner.SetActive(true);
+        SceneObject.SetActive(false);
+    }
 
     public void Retry() => PanelExits.Restart(Engine);
 }

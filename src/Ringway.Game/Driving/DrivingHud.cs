@@ -35,6 +35,26 @@ public static class DrivingHud
         menu.autoShiftToggle = OptionToggle(hud, "Auto Shift Toggle", "AUTO", 0);
         menu.assistToggle = OptionToggle(hud, "Assist Toggle", "ASSIST", 1);
         menu.stuntToggle = OptionToggle(hud, "Stunt Toggle", "STUNTS", 2);
+        menu.optionHint = Outlined(UiKit.Label(hud, "Option Hint", "", 20, Anchors.TopLeft, new Vector2(26, 72), new Vector2(700, 30), alignment: TextAlignment.Left));
+        menu.manualGears = ManualGears(hud, menu);
+    }
+
+    /// <summary>Gear buttons either side of the speed, for manual gears (hidden while the gears are automatic).</summary>
+    static SceneObject ManualGears(SceneObject hud, VehicleMenu menu)
+    {
+        var gears = UiKit.Fill(hud, "Manual Gears");
+        GearButton(gears, "Gear Down Button", "\u2193", "Z", Key.Z, -220, nameof(VehicleMenu.ShiftDown), menu);
+        GearButton(gears, "Gear Up Button", "\u2191", "X", Key.X, 220, nameof(VehicleMenu.ShiftUp), menu);
+        gears.SetActive(false);
+        return gears;
+    }
+
+    static void GearButton(SceneObject parent, string name, string glyph, string keyName, Key key, float x, string operation, VehicleMenu menu)
+    {
+        var button = UiKit.Button(parent, name, glyph, Shade with { A = 0.6f }, Anchors.Bottom, new Vector2(x, -96), new Vector2(72, 72), 40);
+        UiKit.Label(button.Owner, "Key", keyName, 14, Anchors.Bottom, new Vector2(0, -4), new Vector2(72, 18), new Color(1, 1, 1, 0.7f));
+        button.Keys.Add(key);
+        button.Click.Add(menu, operation);
     }
 
     /// <summary>Driving texts lie over whatever the world shows (snow, checker pads, sky): a dark rim keeps them legible.</summary>

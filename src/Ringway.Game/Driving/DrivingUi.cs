@@ -105,17 +105,35 @@ public static class DrivingUi
         UiKit.CoinIcon(reward, "Win Coin", Anchors.Left, new Vector2(20, 0), 70);
         UiKit.Label(reward, "Win Coins", "+2000", 56, Anchors.Right, new Vector2(-10, 0), new Vector2(190, 80), Palette.Gold, alignment: TextAlignment.Left, pivot: Anchors.Right);
 
-        var next = UiKit.Button(card, "Level Screen Button", "LEVELS", Palette.Play, Anchors.Top, new Vector2(0, 272), new Vector2(440, 86), pivot: Anchors.Top);
-        next.Click.Add(win, nameof(WinPopUp.LevelScreen));
-        var small = new Vector2(212, 74);
-        UiKit.Button(card, "Replay Button", "REPLAY", Palette.Orange, Anchors.Top, new Vector2(-114, 380), small, pivot: Anchors.Top)
-             .Click.Add(win, nameof(WinPopUp.Restart));
-        UiKit.Button(card, "Win Home Button", "HOME", Palette.Blue, Anchors.Top, new Vector2(114, 380), small, pivot: Anchors.Top)
-             .Click.Add(win, nameof(WinPopUp.Home));
+        // On to the next level first; after the last level the level screen takes its place.
+        var wide = new Vector2(440, 86);
+        Button first;
+        var others = new List<(string Name, string Label, Color Colour, string Operation)>();
+        if (level < SceneCatalog.LevelCount)
+        {
+            first = UiKit.Button(card, "Next Button", "NEXT \u25B6", Palette.Play, Anchors.Top, new Vector2(0, 272), wide, pivot: Anchors.Top);
+            first.Click.Add(win, nameof(WinPopUp.Next));
+            others.Add(("Level Screen Button", "LEVELS", Palette.Teal, nameof(WinPopUp.LevelScreen)));
+        }
+        else
+        {
+            first = UiKit.Button(card, "Level Screen Button", "LEVELS", Palette.Play, Anchors.Top, new Vector2(0, 272), wide, pivot: Anchors.Top);
+            first.Click.Add(win, nameof(WinPopUp.LevelScreen));
+        }
+        others.Add(("Replay Button", "REPLAY", Palette.Orange, nameof(WinPopUp.Restart)));
+        others.Add(("Win Home Button", "HOME", Palette.Blue, nameof(WinPopUp.Home)));
+        const float row = 440, gap = 16;
+        float width = (row - gap * (others.Count - 1)) / others.Count;
+        for (int i = 0; i < others.Count; i++)
+        {
+            var (name, label, colour, operation) = others[i];
+            float x = -row / 2 + width / 2 + i * (width + gap);
+            UiKit.Button(card, name, label, colour, Anchors.Top, new Vector2(x, 380), new Vector2(width, 74), 28, Anchors.Top).Click.Add(win, operation);
+        }
 
         WinTimes.Build(card, WinTimesHeight);
 
-        panel.Add<FocusScope>(s => { s.layer = 2; s.firstFocus = next; });
+        panel.Add<FocusScope>(s => { s.layer = 2; s.firstFocus = first; });
         panel.SetActive(false);
         return holder;
     }

@@ -16,6 +16,10 @@ public sealed class VehicleMenu : Behaviour
     public const string CarResourcePrefix = "PlayerCars/";
     public const float MphPerMetrePerSecond = 2.23694f;
     public const float StuntTextHold = 2f;
+    public const float OptionHintHold = 3.5f;
+
+    /// <summary>Where the three option toggles are remembered from level to level (1 on, 0 off; on when absent).</summary>
+    public const string AutoShiftKey = "OptionAutoShift", AssistKey = "OptionAssist", StuntsKey = "OptionStunts";
 
     public Vector3 spawnPoint;
     public Vector3 spawnRot = Vector3.UnitZ;
@@ -29,6 +33,10 @@ public sealed class VehicleMenu : Behaviour
     public bool autoShift = true, assist = true, stuntMode = true;
     public Toggle? autoShiftToggle, assistToggle, stuntToggle;
     public Text? speedText, gearText, stuntText, scoreText, propertySetterText;
+    /// <summary>One line saying what the option just switched does; hidden a few seconds later.</summary>
+    public Text? optionHint;
+    /// <summary>The gear buttons, shown only while the gears are manual.</summary>
+    public SceneObject? manualGears;
     public Slider? rpmMeter;
     public Image? boostMeter;
 
@@ -38,8 +46,11 @@ public sealed class VehicleMenu : Behaviour
     Gearbox? gearbox;
     ContinuousTransmission? varTrans;
     StuntDetector? stunter;
+    FlipControl? flipControl;
+    DrivingAssist? drivingAssist;
     SteeringPresets? propertySetter;
     float stuntEndTime = -1;
+    float _hintTime;
     bool activateCar;
 
     // The display changes every frame while driving; its texts are made once per shown number, for every scene.
@@ -62,13 +73,31 @@ public sealed class VehicleMenu : Behaviour
     {
         stuntMode = true;
         activateCar = true;
+        Restore(autoShiftToggle, AutoShiftKey);
+        Restore(assistToggle, AssistKey);
+        Restore(stuntToggle, StuntsKey);
+        if (optionHint != null) optionHint.Value = "";
+    }
+
+    void Restore(Toggle? toggle, string key)
+    {
+        if (toggle != null) toggle.IsOn = Prefs.GetInt(key, 1) != 0;
     }
 
     protected override void OnFrame()
     {
-        if (autoShiftToggle != null) autoShift = autoShiftToggle.IsOn;
-        if (assistToggle != null) assist = assistToggle.IsOn;
-        if (stuntToggle != null) stuntMode = stuntToggle.IsOn;
+        // All three are read every frame (no short cut): an option left for a later frame would count as news there.
+        string? shift = Follow(autoShiftToggle, ref autoShift, AutoShiftKey, AutoShiftHint);
+        string? help = Follow(assistToggle, ref assist, AssistKey, AssistHint);
+        string? stunts = Follow(stuntToggle, ref stuntMode, StuntsKey, StuntsHint);
+        string? hint = stunts ?? help ?? shift;
+        // A switch during play changes the car at once, and says what it did.
+        if (hint != null && vp.IsAlive())
+        {
+            ApplyOptions();
+            ShowHint(hint);
+        }
+        if (_hintTime > 0 && (_hintTime -= Time.UnscaledDeltaTime) <= 0 && optionHint != null) optionHint.Value = "";
         chaseCarSpawnTime = Math.Max(0f, chaseCarSpawnTime - Time.DeltaTime);
         if (vp.IsAlive()) UpdateDisplay();
         if (activateCar)
@@ -77,6 +106,37 @@ public sealed class VehicleMenu : Behaviour
             activateCar = false;
         }
     }
+
+    /// <summary>Copies a toggle into its option and remembers a change; returns the change's hint, or null when nothing changed.</summary>
+    string? Follow(Toggle? toggle, ref bool option, string key, Func<bool, string> hint)
+    {
+        if (toggle == null || toggle.IsOn == option) return null;
+        option = toggle.IsOn;
+        Prefs.SetInt(key, option ? 1 : 0);
+        return hint(option);
+    }
+
+    static string AutoShiftHint(bool on) => on
+        ? "AUTO on: the gears change by themselves; hold brake to reverse"
+        : "AUTO off: change gear yourself with the gear buttons (X up, Z down)";
+
+    static string AssistHint(bool on) => on
+        ? "ASSIST on: the car steadies itself and lands on its wheels"
+        : "ASSIST off: no help keeping the car steady";
+
+    string StuntsHint(bool on) => on
+        ? "STUNTS on: flips and jumps score points"
+        : assist ? "STUNTS off: no stunt score; the car levels itself in the air" : "STUNTS off: no stunt score";
+
+    void ShowHint(string hint)
+    {
+        if (optionHint == null) return;
+        optionHint.Value = hint;
+        _hintTime = OptionHintHold;
+    }
+
+    public void ShiftUp() { if (trans != null && !trans.Automatic) trans.ShiftUp(); }
+    public void ShiftDown() { if (trans != null && !trans.Automatic) trans.ShiftDown(); }
 
     void UpdateDisplay()
     {
@@ -129,33 +189,37 @@ public sealed class VehicleMenu : Behaviour
         newVehicle = car;
         vp = car.Get<VehicleController>();
         trans = car.GetInChildren<Transmission>();
-        gearbox = null;
-        varTrans = null;
+        gearbox = trans as Gearbox;
+        varTrans = trans as ContinuousTransmission;
+        drivingAssist = car.Get<DrivingAssist>();
+        var flip = car.Get<FlipControl>();
+        var stunts = car.Get<StuntDetector>();
+        flipControl = flip != null && stunts != null ? flip : null;
+        if (flipControl != null) stunter = stunts;
+        engine = car.GetInChildren<Motor>();
+        propertySetter = car.Get<SteeringPresets>();
+        ApplyOptions();
+    }
+
+    /// <summary>Sets the car's gears, assist and flip values and the stunt texts from the three options.</summary>
+    void ApplyOptions()
+    {
         if (trans != null && vp != null)
         {
             trans.Automatic = autoShift;
             vp.BrakeIsReverse = autoShift;
-            if (trans is Gearbox g) gearbox = g;
-            else if (trans is ContinuousTransmission c)
-            {
-                varTrans = c;
-                if (!autoShift) vp.BrakeIsReverse = true;
-            }
+            if (varTrans != null && !autoShift) vp.BrakeIsReverse = true;
         }
-        if (car.Get<DrivingAssist>() is { } drivingAssist) drivingAssist.Enabled = assist;
-        var flip = car.Get<FlipControl>();
-        var stunts = car.Get<StuntDetector>();
-        if (flip != null && stunts != null)
+        if (drivingAssist != null) drivingAssist.Enabled = assist;
+        if (flipControl != null)
         {
-            flip.FlipPower = stuntMode && assist ? new Vector3(10, 10, -10) : Vector3.Zero;
-            flip.RotationCorrection = stuntMode ? Vector3.Zero : assist ? new Vector3(5, 1, 10) : Vector3.Zero;
-            flip.StopFlip = assist;
-            stunter = stunts;
+            flipControl.FlipPower = stuntMode && assist ? new Vector3(10, 10, -10) : Vector3.Zero;
+            flipControl.RotationCorrection = stuntMode ? Vector3.Zero : assist ? new Vector3(5, 1, 10) : Vector3.Zero;
+            flipControl.StopFlip = assist;
         }
-        engine = car.GetInChildren<Motor>();
-        propertySetter = car.Get<SteeringPresets>();
         stuntText?.Owner.SetActive(stuntMode);
         scoreText?.Owner.SetActive(stuntMode);
+        manualGears?.SetActive(trans != null && !autoShift);
     }
 
     public void SpawnChaseVehicle() => SpawnChaser(chaseVehicle);

@@ -21,6 +21,7 @@ public static class GameContent
         LevelScenes.Register(engine);
         engine.SceneBuildFailed += (index, _) => BackToMenu(engine, index);
         Ui.FocusPause.Install(engine);
+        Ui.ScreenNotice.Install(engine);
         engine.Services.Register(Driving.BindingsFile.Open(engine));
     }
 

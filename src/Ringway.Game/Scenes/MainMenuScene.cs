@@ -114,6 +114,8 @@ public static class MainMenuScene
              .Click.Add(menu, nameof(MainMenu.MoreGames));
         UiKit.Button(root, "Like Button", "LIKE US", Palette.Teal, Anchors.TopLeft, new Vector2(32, 418), size)
              .Click.Add(menu, nameof(MainMenu.Like));
+        UiKit.Button(root, "Quit Button", "QUIT", Palette.Slate, Anchors.TopRight, new Vector2(-24, 100), new Vector2(180, 52), 24)
+             .Click.Add(menu, nameof(MainMenu.Quit));
     }
 
     static void Garage(SceneObject root, SceneObject canvas, CarSelection garage, SceneObject stand, MainMenu menu)
@@ -146,11 +148,18 @@ public static class MainMenuScene
         UiKit.Padlock(shade, "Lock Icon", 84, Color.White, Color.FromHex("2A3142")).Get<RectTransform>()!.AnchoredPosition = new Vector2(0, -52);
         garage.buy_Btn = UiKit.Button(shade, "Buy Button", "BUY", Palette.Gold, Anchors.Bottom, new Vector2(0, -22), new Vector2(230, 74), pivot: Anchors.Bottom);
         UiKit.CoinIcon(garage.buy_Btn.Owner, "Buy Coin", Anchors.Left, new Vector2(14, 0), 44);
+        garage.buy_Btn.Owner.Add<CanvasGroup>();
         garage.buy_Btn.Click.Add(garage, nameof(CarSelection.BuyButtonPressed));
         shade.SetActive(false);
 
+        var offer = UiKit.Button(root, "Garage Video Button", "WATCH A VIDEO  +5000", Palette.Purple, Anchors.Center, new Vector2(0, 274), new Vector2(340, 56), 24);
+        offer.Click.Add(menu, nameof(MainMenu.watchVideoCash));
+        offer.Click.Add(menu, nameof(MainMenu.SceneObjectOff), offer.Owner);
+        offer.Owner.SetActive(false);
+        garage.videoOffer = offer.Owner;
+
         garage.playButton = UiKit.Button(root, "Play Button", "PLAY", Palette.Play, Anchors.BottomRight, new Vector2(-40, -36), new Vector2(320, 112), 56);
-        garage.playButton.Click.Add(menu, nameof(MainMenu.Play));
+        garage.playButton.Click.Add(garage, nameof(CarSelection.Play));
         UiAnimations.Loop(garage.playButton.Owner, UiAnimations.Throb);
     }
 

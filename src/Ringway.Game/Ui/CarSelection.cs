@@ -22,6 +22,8 @@ public sealed class CarSelection : Behaviour
     public Button? playButton;
     public Button? leftButton, rightButton;
     public Image? lockScreen;
+    /// <summary>The rewarded video offered when the coins do not reach a car's price (shown only while a video is ready).</summary>
+    public SceneObject? videoOffer;
 
     int carSelected;
     int lastCar;
@@ -42,6 +44,7 @@ public sealed class CarSelection : Behaviour
         int count = Vehicles_.Count;
         carSelected = Math.Clamp(carSelected + car_, 0, Math.Max(0, count - 1));
         Log.Info("Value Of Car Selected Is : " + carSelected.ToString(CultureInfo.InvariantCulture));
+        videoOffer?.SetActive(false);
         if (leftButton != null) leftButton.Interactable = carSelected != 0;
         if (rightButton != null) rightButton.Interactable = carSelected != count - 1;
         ModelAt(lastCar)?.SetActive(false);
@@ -56,7 +59,6 @@ public sealed class CarSelection : Behaviour
         {
             CanPurchase(carSelected);
             if (carPrice != null) carPrice.Value = PriceOf(carSelected).ToString(CultureInfo.InvariantCulture);
-            if (playButton != null) playButton.Interactable = false;
             lockScreen?.Owner.SetActive(true);
         }
         lastCar = carSelected;
@@ -74,9 +76,41 @@ public sealed class CarSelection : Behaviour
             Prefs.SetInt(OwnedKey(carSelected), 1);
             PurchasedCar();
             lastCar = carSelected;
-            if (playButton != null) playButton.Interactable = true;
+            // The car just bought is the one the player means to drive.
+            Prefs.SetInt("CarSelected", carSelected);
+            videoOffer?.SetActive(false);
         }
+        else if (!Owned(carSelected) && price != int.MaxValue) NotEnoughCoins(price - coins);
         SceneObject.SendMessage("UpdateCoins");
+    }
+
+    void NotEnoughCoins(int missing)
+    {
+        bool video = SceneObject.Get<MainMenu>()?.isRewardedAdAvailble() ?? false;
+        var need = missing.ToString("n0", CultureInfo.InvariantCulture) + (missing == 1 ? " more coin" : " more coins");
+        var reward = MainMenu.VideoReward.ToString("n0", CultureInfo.InvariantCulture);
+        ScreenNotice.Show(Engine, video ? $"You need {need}: watch a video for +{reward}" : $"You need {need} for this car");
+        videoOffer?.SetActive(video);
+    }
+
+    /// <summary>
+    /// The play button: with an owned car on show, play; with a locked one, play with the car last chosen (and say
+    /// so); with no car owned at all, say why not.
+    /// </summary>
+    public void Play()
+    {
+        var menu = SceneObject.Get<MainMenu>();
+        if (!Owned(carSelected))
+        {
+            int chosen = Prefs.GetInt("CarSelected", 0);
+            if (!Owned(chosen))
+            {
+                ScreenNotice.Show(Engine, "Buy this car first: you have no car to drive yet");
+                return;
+            }
+            ScreenNotice.Show(Engine, $"This car is locked: you drive the {ModelAt(chosen)?.Name ?? "car you chose"}");
+        }
+        menu?.Play();
     }
 
     public static string OwnedKey(int car) => "Car" + car.ToString(CultureInfo.InvariantCulture);
@@ -91,13 +125,14 @@ public sealed class CarSelection : Behaviour
     void PurchasedCar()
     {
         lockScreen?.Owner.SetActive(false);
-        if (playButton != null) playButton.Interactable = true;
         if (carPrice != null) carPrice.Value = OwnedText;
     }
 
+    // The buy button stays pressable when the coins fall short, so a press can say how many more are needed;
+    // it is dimmed then, so the price still reads as out of reach.
     void CanPurchase(int car_)
     {
-        if (buy_Btn != null) buy_Btn.Interactable = Prefs.GetInt("Coins", 0) >= PriceOf(car_);
+        if (buy_Btn?.Owner.Get<CanvasGroup>() is { } look) look.Alpha = Prefs.GetInt("Coins", 0) >= PriceOf(car_) ? 1f : 0.55f;
     }
 
     void Click() => UiSound.Click(_audio);

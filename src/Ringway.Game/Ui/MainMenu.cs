@@ -142,6 +142,14 @@ public sealed class MainMenu : Behaviour
         }
     }
 
+    /// <summary>Saves everything and closes the game (the window's close button does the same).</summary>
+    public void Quit()
+    {
+        Click();
+        Prefs.Flush();
+        Engine.Quit();
+    }
+
     public void MoreGames() => Engine.Links.Open(Constant.m_MoreGames);
     public void Like() => Engine.Links.Open(Constant.m_SocialLike);
     public void PrivacyPolicy() => Engine.Links.Open(Constant.m_PrivacyPolicy);

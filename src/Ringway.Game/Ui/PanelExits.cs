@@ -13,6 +13,15 @@ internal static class PanelExits
 
     public static void LevelScreen(GameEngine engine) => Leave(engine, SceneCatalog.LevelSelectionName);
 
+    /// <summary>The career level after the one being played, through the loading screen; nothing after the last.</summary>
+    public static void NextLevel(GameEngine engine)
+    {
+        int level = SceneCatalog.LevelOf(engine.Scenes.ActiveBuildIndex);
+        if (level < 1 || level >= SceneCatalog.LevelCount) return;
+        engine.Time.TimeScale = 1f;
+        LoadingScreen.Load(engine, SceneCatalog.LevelScene(level + 1));
+    }
+
     public static void Restart(GameEngine engine)
     {
         engine.Time.TimeScale = 1f;

@@ -4,7 +4,7 @@ namespace Ringway.Game.Ui;
 
 /// <summary>
 /// The win panel of a career level, the first child of "LevelComplete PopUp", shown when the course is
-/// completed: on to the level screen, play again, or home. Each sets the time scale back to 1 before it leaves.
+/// completed: on to the next level or the level screen, play again, or home. Each sets the time scale back to 1 before it leaves.
 /// </summary>
 public sealed class WinPopUp : Behaviour
 {
@@ -13,6 +13,9 @@ public sealed class WinPopUp : Behaviour
     protected override void OnStart() => CasheAds();
 
     public void LevelScreen() => PanelExits.LevelScreen(Engine);
+
+    /// <summary>On to the next career level, through the loading screen; the win has just unlocked it.</summary>
+    public void Next() => PanelExits.NextLevel(Engine);
 
     public void Restart()
     {

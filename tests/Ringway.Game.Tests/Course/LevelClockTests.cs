@@ -51,6 +51,15 @@ public class LevelClockTests
         Assert.Equal("00", text.Value);
         Assert.Equal(timeLevel.WarningColor, text.Color);
         Assert.Equal(5100, host.Prefs.GetInt("Coins", 0));
+
+        // Drive on, as the card offers: the card goes, the car is the player's, and pause is the way out again.
+        host.Press("Drive On Button");
+        Assert.Null(host.Find("Time Up PopUp"));
+        Assert.NotNull(host.Find("Pause Button"));
+        host.Hold("Throttle Button");
+        host.StepSeconds(1);
+        Assert.True(car.Speed > 1);
+        Assert.Equal(5100, host.Prefs.GetInt("Coins", 0));
     }
 
     [Fact]

@@ -40,8 +40,6 @@ public class GarageTests
         Assert.False(ModelShown(game, 2));
         Assert.Equal(Price(3).ToString(), game.TextOf("Car Price"));
         Assert.True(game.Shown("Lock Screen"));
-        Assert.False(game.Interactable("Play Button"));
-        Assert.False(game.Interactable("Buy Button"));
         Assert.Equal(2, game.Prefs.GetInt("CarSelected"));
 
         game.Press("Left Arrow");
@@ -64,28 +62,68 @@ public class GarageTests
     [InlineData(0, true)]
     [InlineData(-1, false)]
     [InlineData(250, true)]
-    public void A_car_is_bought_with_at_least_its_price_and_shows_as_owned(int coinsOverPrice, bool buys)
+    public void A_car_is_bought_with_at_least_its_price_becomes_the_choice_and_the_counter_follows(int coinsOverPrice, bool buys)
     {
         int price = Price(1);
         using var game = new MenuRig(p => p.SetInt("Coins", price + coinsOverPrice));
         game.Load(SceneCatalog.MainMenu);
         game.Press("Right Arrow");
-        Assert.Equal(buys, game.Interactable("Buy Button"));
-        // Pressed through the garage itself when the button is off, to show the price check holds on its own.
-        game.Component<CarSelection>(MainMenuScene.MenuObjectName).BuyButtonPressed();
+        // Short of the price the buy button is dimmed but still answers, to say what is missing.
+        Assert.Equal(buys ? 1f : 0.55f, game.Component<Ringway.Engine.Ui.CanvasGroup>("Buy Button").Alpha);
+        game.Press("Buy Button");
         game.Host.Step();
 
         Assert.Equal(buys ? coinsOverPrice : price + coinsOverPrice, game.Prefs.GetInt("Coins"));
         Assert.Equal(buys ? 1 : 0, game.Prefs.GetInt("Car1"));
         Assert.Equal(game.Prefs.GetInt("Coins").ToString(), game.TextOf("Coins Text"));
-        Assert.Equal(buys, game.Interactable("Play Button"));
         Assert.Equal(buys ? CarSelection.OwnedText : price.ToString(), game.TextOf("Car Price"));
         Assert.Equal(!buys, game.Shown("Lock Screen"));
-        // The purchase does not choose the car; showing it again does.
-        Assert.Equal(0, game.Prefs.GetInt("CarSelected"));
-        game.Press("Left Arrow");
-        game.Press("Right Arrow");
         Assert.Equal(buys ? 1 : 0, game.Prefs.GetInt("CarSelected"));
+        Assert.Equal(buys ? null : "You need 1 more coin for this car", ScreenNotice.Shown(game.Host.Engine));
+        Assert.False(game.Shown("Garage Video Button")); // no video is ready here
+    }
+
+    [Fact]
+    public void A_car_just_bought_is_the_car_created_in_the_next_level()
+    {
+        int price = Price(2);
+        using var game = new MenuRig(p => p.SetInt("Coins", price), realScenes: SceneCatalog.LevelScene(1));
+        game.Load(SceneCatalog.MainMenu);
+        game.Press("Right Arrow");
+        game.Press("Right Arrow");
+        game.Press("Buy Button");
+        game.Load(SceneCatalog.LevelScene(1));
+        game.Host.Step(2);
+        Assert.Equal(CarCatalog.Cars[2].Name, Ringway.Game.Driving.VehicleMenu.newVehicle!.Name);
+    }
+
+    [Fact]
+    public void Play_with_a_locked_car_on_show_goes_with_the_car_last_chosen_and_says_so()
+    {
+        using var game = new MenuRig(p => { p.SetInt("Car1", 1); p.SetInt("CarSelected", 1); });
+        game.Load(SceneCatalog.MainMenu);
+        game.Press("Right Arrow");
+        Assert.True(game.Shown("Lock Screen"));
+        game.Press("Play Button");
+        Assert.True(game.Shown("Mode Panel"));
+        Assert.Equal($"This car is locked: you drive the {CarCatalog.Cars[1].Name}", ScreenNotice.Shown(game.Host.Engine));
+        Assert.Equal(1, game.Prefs.GetInt("CarSelected"));
+    }
+
+    [Fact]
+    public void Short_of_coins_with_a_video_ready_the_garage_offers_it()
+    {
+        using var game = new MenuRig(install: e => MenuRig.InstallAds(e));
+        game.StartAdsThroughSplash();
+        game.Load(SceneCatalog.MainMenu);
+        game.Host.StepUntil(() => game.Component<Ringway.Engine.Ui.CanvasGroup>("Video Button").Interactable, 60 * 10, "a rewarded video to load");
+        game.Press("Right Arrow");
+        game.Press("Buy Button");
+        Assert.Equal($"You need {Price(1).ToString("n0", System.Globalization.CultureInfo.InvariantCulture)} more coins: watch a video for +5,000", ScreenNotice.Shown(game.Host.Engine));
+        game.Press("Garage Video Button");
+        Assert.False(game.Shown("Garage Video Button"));
+        game.Host.StepUntil(() => game.Prefs.GetInt("Coins") == MainMenu.VideoReward, 60 * 5, "the watched video to pay");
+        Assert.Equal("5000", game.TextOf("Coins Text"));
     }
 
     [Fact]

@@ -190,6 +190,33 @@ public class MainMenuTests
         }
     }
 
+    [Fact]
+    public void Quit_saves_and_asks_the_program_to_close()
+    {
+        using var game = new MenuRig();
+        game.Load(SceneCatalog.MainMenu);
+        game.Prefs.SetInt("Coins", 1234);
+        game.Press("Quit Button");
+        Assert.True(game.Host.Engine.QuitRequested);
+        Assert.False(game.Prefs.IsDirty);
+        Assert.Equal(1234, new Preferences(game.Host.DataFolder, new Log()).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_link_no_browser_opens_puts_its_address_on_screen_for_a_few_seconds()
+    {
+        using var game = new MenuRig();
+        game.Load(SceneCatalog.MainMenu);
+        game.Host.Links.Fails = true;
+        game.Press("More Games Button");
+        game.Host.Step();
+        Assert.Equal("No browser could open " + Game.State.Constant.m_MoreGames, ScreenNotice.Shown(game.Host.Engine));
+        game.Load(SceneCatalog.LevelSelection); // the notice stays over the next screen until its time is up
+        Assert.NotNull(ScreenNotice.Shown(game.Host.Engine));
+        game.Host.StepSeconds(ScreenNotice.ShowTime);
+        Assert.Null(ScreenNotice.Shown(game.Host.Engine));
+    }
+
     static string UiKitLabel(MenuRig game, string button) => Game.Ui.Kit.UiKit.LabelOf(game.Object(button))!.Value;
 
     sealed class FakeWindow : Platform.IDisplayWindow

@@ -62,6 +62,25 @@ public class PanelTests
     }
 
     [Fact]
+    public void Next_on_a_win_panel_loads_the_next_level_through_the_loading_screen_and_the_last_level_has_none()
+    {
+        using var game = new MenuRig();
+        game.Load(SceneCatalog.LevelScene(1));
+        game.Host.Engine.Time.TimeScale = 0f;
+        game.Host.Get(WinPopUp.HolderName).Transform.GetChild(0).Owner.SetActive(true);
+        game.Press("Next Button");
+        Assert.NotNull(game.Host.Find(LoadingScreen.TemplateName));
+        game.WaitForScene(SceneCatalog.LevelScene(2));
+        Assert.Equal(1f, game.TimeScale);
+
+        game.Load(SceneCatalog.LastLevelScene);
+        game.Host.Get(WinPopUp.HolderName).Transform.GetChild(0).Owner.SetActive(true);
+        game.Host.Step();
+        Assert.False(game.Shown("Next Button"));
+        Assert.True(game.Shown("Level Screen Button"));
+    }
+
+    [Fact]
     public void Only_career_levels_carry_the_win_panel()
     {
         using var game = new MenuRig();

@@ -36,8 +36,9 @@ public class RateUsTests
         Assert.Equal(0, game.Prefs.GetInt("RatePopUp"));
         Assert.Equal(300 + reward, game.Prefs.GetInt("Coins"));
         Assert.False(game.Shown("Rate Panel"));
-        // The display is not refreshed by the answer; the next menu start shows the new balance and no prompt.
-        Assert.Equal("300", game.TextOf("Coins Text"));
+        // The counter follows the new balance at once; the next menu start shows no prompt.
+        game.Host.Step();
+        Assert.Equal((300 + reward).ToString(), game.TextOf("Coins Text"));
         game.Load(SceneCatalog.MainMenu);
         Assert.False(game.Shown("Rate Panel"));
         Assert.Equal((300 + reward).ToString(), game.TextOf("Coins Text"));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
+using Ringway.Game.Ui;
 
 namespace Ringway.Game.Ui.Kit;
 
@@ -176,14 +177,16 @@ public static class UiKit
         return coin;
     }
 
-    /// <summary>The coin counter: a dark pill with a coin and the balance in large type. Returns the balance text.</summary>
+    /// <summary>The coin counter: a dark pill with a coin and the balance in large type, following "Coins". Returns the balance text.</summary>
     public static Text CoinCounter(SceneObject parent, string name, Vector2 anchor, Vector2 position, float height = 64)
     {
         var pill = Node(parent, name, anchor, position, new Vector2(height * 4.2f, height), anchor);
         Paint(pill, Palette.Panel, height / 2, shadow: true);
         CoinIcon(pill, "Coin", Anchors.Left, new Vector2(height * 0.1f, 0), height * 0.8f);
-        return Label(pill, "Coins Text", "0", height * 0.6f, Anchors.Right, new Vector2(-height * 0.4f, 0),
-                     new Vector2(height * 3f, height), Palette.Gold, alignment: TextAlignment.Right);
+        var balance = Label(pill, "Coins Text", "0", height * 0.6f, Anchors.Right, new Vector2(-height * 0.4f, 0),
+                            new Vector2(height * 3f, height), Palette.Gold, alignment: TextAlignment.Right);
+        pill.Add<CoinDisplay>(d => d.text = balance);
+        return balance;
     }
 
     /// <summary>A padlock: shackle and body, centred in its parent.</summary>
