@@ -1,9 +1,9 @@
 using Ringway.Bench;
 
 // Every speed and memory figure of the game, each beside a reference measured in the same run on the same
-// machine, so that the ratios hold on a noisy machine. `--only engine,physics,level,scenes,window,handling` runs some sections (`--handling` the cars' handling table alone);
+// machine, so that the ratios hold on a noisy machine. `--only engine,physics,level,audio,scenes,window,handling` runs some sections (`--handling` the cars' handling table alone);
 // `--readme` writes the table into bench/README.md as the last result.
-var sections = new[] { "engine", "physics", "level", "scenes", "window", "handling" };
+var sections = new[] { "engine", "physics", "level", "audio", "scenes", "window", "handling" };
 var only = sections;
 bool writeReadme = false;
 for (int i = 0; i < args.Length; i++)
@@ -31,6 +31,7 @@ var report = new Report();
 if (only.Contains("engine")) FrameCases.Run(report);
 if (only.Contains("physics")) PhysicsBench.Run(report);
 if (only.Contains("level")) LevelBench.Run(report);
+if (only.Contains("audio")) AudioBench.Run(report);
 var scenes = only.Contains("scenes") ? SceneBench.Run() : null;
 var windows = only.Contains("window") ? WindowBench.Run(report) : null;
 if (scenes != null || windows != null) SceneBench.Table(report, scenes, windows?.Fps);
@@ -49,6 +50,6 @@ return 0;
 static int Usage(string problem)
 {
     Console.Error.WriteLine($"ringway-bench: {problem}");
-    Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/Ringway.Bench [-- --only engine,physics,level,scenes,window,handling] [--handling] [--readme]");
+    Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/Ringway.Bench [-- --only engine,physics,level,audio,scenes,window,handling] [--handling] [--readme]");
     return 2;
 }

@@ -35,6 +35,15 @@ public sealed class EngineSynth : SoundGenerator
     /// <summary>The firing frequency the engine's note sits on at an engine speed, Hz.</summary>
     public float FiringFrequency(float rpm) => rpm / 60f * Math.Max(1, Cylinders) / 2f;
 
+    /// <summary>tanh's shape (to within a few per cent up to |x| = 3, then flat at ±1) without its cost.</summary>
+    static float SoftClip(float x)
+    {
+        if (x > 3f) return 1f;
+        if (x < -3f) return -1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
+    }
+
     public override void Render(Span<float> stereo, int frames, int sampleRate)
     {
         float targetRpm = float.IsFinite(Rpm) ? Math.Max(0f, Rpm) : 0f;
@@ -78,7 +87,8 @@ public sealed class EngineSynth : SoundGenerator
             // Combustion noise pulses with the firing: most of it just after each bang.
             float n = _noise.Next();
             _noiseLp += (n - _noiseLp) * 0.25f;
-            float pulse = p < 0.04f ? p / 0.04f : MathF.Exp(-(p - 0.04f) * 6f);
+            float fall = 1f - (p - 0.04f) * (1f / 0.96f);
+            float pulse = p < 0.04f ? p * 25f : fall * fall * fall * fall;
             float rasp = _noiseLp * pulse * (0.25f + 0.5f * rough);
 
             float voice = body * (0.55f + 0.2f * _load) + upper * (0.15f + 0.6f * _load) + rasp * (0.1f + 0.6f * _load);
@@ -95,7 +105,7 @@ public sealed class EngineSynth : SoundGenerator
                 boost = (MathF.Sin(Tau * (float)_whine) * 0.12f + (_airLp - _airLp2) * 1.6f) * _boost;
             }
             // A gentle saturation keeps the sum round when every layer is up.
-            _out = MathF.Tanh((voice * 0.45f + boost) * 1.2f) * 0.7f;
+            _out = SoftClip((voice * 0.45f + boost) * 1.2f) * 0.7f;
             stereo[2 * f] += _out;
             stereo[2 * f + 1] += _out;
         }

@@ -15,17 +15,38 @@ sealed class Sequencer : SoundGenerator
     {
         public bool On;
         public Instrument Instrument;
-        public float Freq, Velocity, Pan;
-        public double Phase, Phase2, Phase3;
+        public float Step, Velocity, Pan; // Step: the phase a sample moves on at the note's pitch, in cycles
+        public double Phase, Phase2;
         public int Age, Gate; // samples since the start; samples the key is held
         public float Level, Filter, Filter2;
+        // Worked out once at the note's start, so a sample costs no exponentials: the envelope's glide (or decay
+        // factor) per stage, the filter's coefficient, and the bass filter's sweep.
+        public float Attack, Decay, Release, Sustain, AttackSamples, FilterK, Sweep, SweepFactor;
     }
+
+    /// <summary>
+    /// An instrument's envelope (seconds; sustain as a level; struck ones have none), its filter's cutoff (Hz), and
+    /// a second quantity that starts at <c>Sweep</c> and dies away with <c>SweepTime</c>: the bass filter's opening
+    /// (Hz), a pluck's bright overtone, a bell's FM depth, a kick's falling pitch (Hz), a snare's tone.
+    /// </summary>
+    static (float Attack, float Decay, float Sustain, float Release, bool Struck, float Cutoff, float Sweep, float SweepTime) Shape(Instrument instrument, float velocity) => instrument switch
+    {
+        Instrument.Bass => (0.004f, 0.25f, 0.7f, 0.06f, false, 180f, 1400f, 0.12f),
+        Instrument.Lead => (0.01f, 0.2f, 0.75f, 0.12f, false, 3200f, 0f, 1f),
+        Instrument.Pad => (0.35f, 0.5f, 0.8f, 0.7f, false, 1500f, 0f, 1f),
+        Instrument.Pluck => (0.002f, 0.35f, 0f, 0.05f, true, 0f, 1f, 0.08f),
+        Instrument.Bell => (0.002f, 0.9f, 0f, 0.3f, true, 0f, 1.6f, 0.35f),
+        Instrument.Kick => (0.001f, velocity > 0.9f ? 0.32f : 0.22f, 0f, 0.02f, true, 0f, 110f, 0.035f),
+        Instrument.Snare => (0.001f, 0.16f, 0f, 0.02f, true, 1800f, 1f, 0.05f),
+        _ => (0.0005f, velocity > 0.9f ? 0.16f : 0.035f, 0f, 0.01f, true, 7000f, 0f, 1f),
+    };
 
     readonly Song _song;
     readonly Voice[] _voices = new Voice[MaxVoices];
     // Notes by step of the loop, so a step's onsets are found without searching.
     readonly (int Part, SongNote Note)[][] _onsets;
     readonly float[] _echoL = new float[EchoCapacity], _echoR = new float[EchoCapacity];
+    float[] _dry = [];
     int _echoAt, _step = -1;
     double _sampleInStep;
     WhiteNoise _noise = new(0x9E3779B9u);
@@ -46,39 +67,58 @@ sealed class Sequencer : SoundGenerator
     {
         double samplesPerStep = sampleRate * 60.0 / (_song.Bpm * _song.StepsPerBeat);
         int echoDelay = Math.Min(EchoCapacity - 1, (int)(samplesPerStep * 3)); // a dotted eighth
-        float echo = _song.Echo;
-        for (int f = 0; f < frames; f++)
+        if (_dry.Length < frames) _dry = new float[frames]; // grows once to the device's block
+        int done = 0;
+        while (done < frames)
         {
             if (_step < 0 || _sampleInStep >= samplesPerStep)
             {
                 if (_step >= 0) _sampleInStep -= samplesPerStep;
                 _step = (_step + 1) % _song.Steps;
-                foreach (var (part, note) in _onsets[_step]) NoteOn(_song.Parts[part], note, (int)(note.Steps * samplesPerStep));
+                foreach (var (part, note) in _onsets[_step]) NoteOn(_song.Parts[part], note, (int)(note.Steps * samplesPerStep), sampleRate);
             }
-            _sampleInStep++;
-
-            float l = 0, r = 0;
+            // Up to the next step no note starts: each voice renders the stretch in one run, which keeps it in registers.
+            int run = Math.Min(frames - done, Math.Max(1, (int)Math.Ceiling(samplesPerStep - _sampleInStep)));
+            var block = stereo.Slice(2 * done, 2 * run);
             for (int v = 0; v < MaxVoices; v++)
             {
                 ref var voice = ref _voices[v];
                 if (!voice.On) continue;
-                float s = Next(ref voice, sampleRate);
-                l += s * (1 - voice.Pan) * 0.5f;
-                r += s * (1 + voice.Pan) * 0.5f;
+                var dry = _dry.AsSpan(0, run);
+                for (int i = 0; i < run && voice.On; i++) dry[i] = Next(ref voice, sampleRate);
+                float left = (1 - voice.Pan) * 0.5f, right = (1 + voice.Pan) * 0.5f;
+                for (int i = 0; i < run; i++)
+                {
+                    block[2 * i] += dry[i] * left;
+                    block[2 * i + 1] += dry[i] * right;
+                    dry[i] = 0;
+                }
             }
-
-            // Ping-pong: each side's echo comes back on the other.
-            int read = (_echoAt - echoDelay + EchoCapacity) % EchoCapacity;
-            float el = _echoL[read], er = _echoR[read];
-            _echoL[_echoAt] = r * echo + er * 0.45f;
-            _echoR[_echoAt] = l * echo + el * 0.45f;
-            _echoAt = (_echoAt + 1) % EchoCapacity;
-            stereo[2 * f] += l + el;
-            stereo[2 * f + 1] += r + er;
+            Echo(block, run, echoDelay);
+            _sampleInStep += run;
+            done += run;
         }
     }
 
-    void NoteOn(SongPart part, SongNote note, int gate)
+    /// <summary>A ping-pong echo over a stretch of the mix: each side's echo comes back on the other.</summary>
+    void Echo(Span<float> block, int run, int delay)
+    {
+        float echo = _song.Echo;
+        for (int i = 0; i < run; i++)
+        {
+            float l = block[2 * i], r = block[2 * i + 1];
+            int read = _echoAt - delay;
+            if (read < 0) read += EchoCapacity;
+            float el = _echoL[read], er = _echoR[read];
+            _echoL[_echoAt] = r * echo + er * 0.45f;
+            _echoR[_echoAt] = l * echo + el * 0.45f;
+            if (++_echoAt == EchoCapacity) _echoAt = 0;
+            block[2 * i] = l + el;
+            block[2 * i + 1] = r + er;
+        }
+    }
+
+    void NoteOn(SongPart part, SongNote note, int gate, int rate)
     {
         int slot = 0;
         float quietest = float.MaxValue;
@@ -87,14 +127,25 @@ sealed class Sequencer : SoundGenerator
             if (!_voices[v].On) { slot = v; break; }
             if (_voices[v].Level < quietest) (quietest, slot) = (_voices[v].Level, v);
         }
+        var shape = Shape(part.Instrument, note.Velocity);
+        float dt = 1f / rate;
         _voices[slot] = new Voice
         {
             On = true,
             Instrument = part.Instrument,
-            Freq = 440f * MathF.Pow(2f, (note.Midi - 69) / 12f),
+            Step = 440f * MathF.Pow(2f, (note.Midi - 69) / 12f) * dt,
             Velocity = note.Velocity * part.Volume,
             Pan = Math.Clamp(part.Pan, -1f, 1f),
             Gate = Math.Max(1, gate),
+            AttackSamples = shape.Attack * rate,
+            Sustain = shape.Sustain,
+            // A held sound glides towards each stage's target; a struck one dies away by a factor per sample.
+            Attack = shape.Struck ? 0f : 1f - MathF.Exp(-dt / (shape.Attack * 0.35f)),
+            Decay = shape.Struck ? MathF.Exp(-dt / shape.Decay) : 1f - MathF.Exp(-dt / (shape.Decay * 0.35f)),
+            Release = shape.Struck ? MathF.Exp(-dt / MathF.Min(shape.Decay, shape.Release + shape.Decay * 0.5f)) : 1f - MathF.Exp(-dt / (shape.Release * 0.35f)),
+            FilterK = 1f - MathF.Exp(-Tau * shape.Cutoff / rate),
+            Sweep = shape.Sweep,
+            SweepFactor = MathF.Exp(-dt / shape.SweepTime),
         };
     }
 
@@ -102,73 +153,76 @@ sealed class Sequencer : SoundGenerator
     /// <summary>One sample of a voice; it switches itself off once its sound has died away.</summary>
     float Next(ref Voice v, int rate)
     {
-        float t = v.Age / (float)rate, dt = 1f / rate;
         bool held = v.Age < v.Gate;
+        float env = v.Instrument is Instrument.Bass or Instrument.Lead or Instrument.Pad ? Held(ref v, held) : Struck(ref v, held);
+        float t = v.Age * (1f / rate);
         v.Age++;
-        float s, env;
+        float s;
         switch (v.Instrument)
         {
             case Instrument.Bass:
             {
-                env = Adsr(ref v, held, 0.004f, 0.25f, 0.7f, 0.06f, dt);
-                float saw = Saw(ref v.Phase, v.Freq, rate), sq = Square(ref v.Phase2, v.Freq * 0.5f, rate);
-                float cutoff = 180f + 1400f * MathF.Exp(-t / 0.12f);
-                s = Lowpass(ref v.Filter, saw * 0.7f + sq * 0.4f, cutoff, rate);
+                float saw = Saw(ref v.Phase, v.Step), sq = Square(ref v.Phase2, v.Step * 0.5f);
+                v.Sweep *= v.SweepFactor;
+                // Below a few kilohertz the one-pole coefficient is 2πf / rate to within a few per cent.
+                float k = MathF.Min(1f, Tau * (180f + v.Sweep) * (1f / rate));
+                v.Filter += (saw * 0.7f + sq * 0.4f - v.Filter) * k;
+                s = v.Filter;
                 break;
             }
             case Instrument.Lead:
             {
-                env = Adsr(ref v, held, 0.01f, 0.2f, 0.75f, 0.12f, dt);
                 float vibrato = 1f + 0.006f * MathF.Sin(Tau * 5.5f * t) * Math.Min(1f, t / 0.25f);
-                float a = Square(ref v.Phase, v.Freq * vibrato, rate), b = Saw(ref v.Phase2, v.Freq * vibrato * 1.004f, rate);
-                s = Lowpass(ref v.Filter, a * 0.5f + b * 0.4f, 3200f, rate) * 0.8f;
+                float a = Square(ref v.Phase, v.Step * vibrato), b = Saw(ref v.Phase2, v.Step * vibrato * 1.004f);
+                v.Filter += (a * 0.5f + b * 0.4f - v.Filter) * v.FilterK;
+                s = v.Filter * 0.8f;
                 break;
             }
             case Instrument.Pad:
             {
-                env = Adsr(ref v, held, 0.35f, 0.5f, 0.8f, 0.7f, dt);
-                float x = Saw(ref v.Phase, v.Freq * 0.996f, rate) + Saw(ref v.Phase2, v.Freq * 1.004f, rate) + Saw(ref v.Phase3, v.Freq * 2.002f, rate) * 0.4f;
-                s = Lowpass(ref v.Filter2, Lowpass(ref v.Filter, x, 1500f, rate), 1500f, rate) * 0.35f;
+                float x = Saw(ref v.Phase, v.Step * 0.996f) + Saw(ref v.Phase2, v.Step * 1.004f);
+                v.Filter += (x - v.Filter) * v.FilterK;
+                v.Filter2 += (v.Filter - v.Filter2) * v.FilterK;
+                s = v.Filter2 * 0.35f;
                 break;
             }
             case Instrument.Pluck:
             {
-                env = Decay(ref v, held, 0.002f, 0.35f, 0.05f, dt);
-                double p = Advance(ref v.Phase, v.Freq, rate);
+                double p = Advance(ref v.Phase, v.Step);
                 float tri = 1f - 4f * MathF.Abs((float)p - 0.5f);
-                s = tri * 0.8f + MathF.Sin(Tau * 2 * (float)p) * 0.25f * MathF.Exp(-t / 0.08f);
+                // The second harmonic's brightness fades much faster than the note.
+                v.Sweep *= v.SweepFactor;
+                s = tri * 0.8f + MathF.Sin(Tau * 2 * (float)p) * 0.25f * v.Sweep;
                 break;
             }
             case Instrument.Bell:
             {
-                env = Decay(ref v, held, 0.002f, 0.9f, 0.3f, dt);
-                double p = Advance(ref v.Phase, v.Freq, rate);
-                float index = 1.6f * MathF.Exp(-t / 0.35f);
-                s = MathF.Sin(Tau * (float)p + index * MathF.Sin(Tau * (float)(p * 3.5 % 1.0))) * 0.6f;
+                double p = Advance(ref v.Phase, v.Step);
+                v.Sweep *= v.SweepFactor;
+                s = MathF.Sin(Tau * (float)p + v.Sweep * MathF.Sin(Tau * (float)(p * 3.5 % 1.0))) * 0.6f;
                 break;
             }
             case Instrument.Kick:
             {
-                env = Decay(ref v, held, 0.001f, v.Velocity > 0.9f ? 0.32f : 0.22f, 0.02f, dt);
-                float f = 45f + 110f * MathF.Exp(-t / 0.035f);
-                Advance(ref v.Phase, f, rate);
+                v.Sweep *= v.SweepFactor; // the pitch drops from 155 Hz towards 45 Hz in a few tens of milliseconds
+                Advance(ref v.Phase, (45f + v.Sweep) * (1f / rate));
                 s = MathF.Sin(Tau * (float)v.Phase) * 1.1f + (t < 0.004f ? _noise.Next() * 0.3f : 0f);
                 break;
             }
             case Instrument.Snare:
             {
-                env = Decay(ref v, held, 0.001f, 0.16f, 0.02f, dt);
                 float n = _noise.Next();
-                float high = n - Lowpass(ref v.Filter, n, 1800f, rate);
-                Advance(ref v.Phase, 190f, rate);
-                s = high * 0.55f + MathF.Sin(Tau * (float)v.Phase) * 0.45f * MathF.Exp(-t / 0.05f);
+                v.Filter += (n - v.Filter) * v.FilterK;
+                Advance(ref v.Phase, 190f * (1f / rate));
+                v.Sweep *= v.SweepFactor;
+                s = (n - v.Filter) * 0.55f + MathF.Sin(Tau * (float)v.Phase) * 0.45f * v.Sweep;
                 break;
             }
             default: // hat
             {
-                env = Decay(ref v, held, 0.0005f, v.Velocity > 0.9f ? 0.16f : 0.035f, 0.01f, dt);
                 float n = _noise.Next();
-                s = (n - Lowpass(ref v.Filter, n, 7000f, rate)) * 0.35f;
+                v.Filter += (n - v.Filter) * v.FilterK;
+                s = (n - v.Filter) * 0.35f;
                 break;
             }
         }
@@ -176,49 +230,46 @@ sealed class Sequencer : SoundGenerator
     }
 
     /// <summary>Attack, decay to a sustain while the key is held, then release; the voice ends once it is silent.</summary>
-    static float Adsr(ref Voice v, bool held, float attack, float decay, float sustain, float release, float dt)
+    static float Held(ref Voice v, bool held)
     {
-        float target = held ? (v.Age * dt < attack ? 1.05f : sustain) : 0f;
-        float time = held ? (v.Age * dt < attack ? attack : decay) : release;
-        v.Level += (target - v.Level) * (1f - MathF.Exp(-dt / (time * 0.35f)));
-        if (v.Level > 1f) v.Level = 1f;
+        bool attacking = v.Age < v.AttackSamples;
+        float target = held ? (attacking ? 1.05f : v.Sustain) : 0f;
+        float k = held ? (attacking ? v.Attack : v.Decay) : v.Release;
+        v.Level = MathF.Min(1f, v.Level + (target - v.Level) * k);
         if (!held && v.Level < 1e-4f) v.On = false;
         return v.Level;
     }
 
-    /// <summary>A struck sound: a short attack, then it dies away over <paramref name="decay"/>, faster once the key is let go.</summary>
-    static float Decay(ref Voice v, bool held, float attack, float decay, float release, float dt)
+    /// <summary>A struck sound: a short rise, then it dies away, faster once the key is let go.</summary>
+    static float Struck(ref Voice v, bool held)
     {
-        float t = v.Age * dt;
-        if (t < attack) v.Level = t / attack;
-        else v.Level *= MathF.Exp(-dt / (held ? decay : MathF.Min(decay, release + decay * 0.5f)));
-        if (t >= attack && v.Level < 1e-4f) v.On = false;
+        if (v.Age < v.AttackSamples) v.Level = (v.Age + 1) / v.AttackSamples;
+        else v.Level *= held ? v.Decay : v.Release;
+        if (v.Age >= v.AttackSamples && v.Level < 1e-4f) v.On = false;
         return v.Level;
     }
 
-    static double Advance(ref double phase, float freq, int rate)
+    static double Advance(ref double phase, float step)
     {
-        phase += freq / rate;
+        phase += step;
         if (phase >= 1) phase -= 1;
         return phase;
     }
 
     // Saw and square with a polynomial band-limited step, so high notes do not alias into whistles.
-    static float Saw(ref double phase, float freq, int rate)
+    static float Saw(ref double phase, float step)
     {
-        float dp = freq / rate;
-        float p = (float)Advance(ref phase, freq, rate);
-        return 2f * p - 1f - Blep(p, dp);
+        float p = (float)Advance(ref phase, step);
+        return 2f * p - 1f - Blep(p, step);
     }
 
-    static float Square(ref double phase, float freq, int rate)
+    static float Square(ref double phase, float step)
     {
-        float dp = freq / rate;
-        float p = (float)Advance(ref phase, freq, rate);
+        float p = (float)Advance(ref phase, step);
         float s = p < 0.5f ? 1f : -1f;
         float q = p + 0.5f;
         if (q >= 1f) q -= 1f;
-        return s + Blep(p, dp) - Blep(q, dp);
+        return s + Blep(p, step) - Blep(q, step);
     }
 
     static float Blep(float p, float dp)
@@ -226,11 +277,5 @@ sealed class Sequencer : SoundGenerator
         if (p < dp) { p /= dp; return p + p - p * p - 1f; }
         if (p > 1f - dp) { p = (p - 1f) / dp; return p * p + p + p + 1f; }
         return 0f;
-    }
-
-    static float Lowpass(ref float state, float x, float cutoff, int rate)
-    {
-        state += (x - state) * (1f - MathF.Exp(-Tau * cutoff / rate));
-        return state;
     }
 }

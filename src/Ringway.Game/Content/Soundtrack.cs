@@ -16,7 +16,7 @@ public static class Soundtrack
         new(Instrument.Bass, Roots("x - . . . . x . x - . . . . . .", "A1", "F1", "C2", "G1"), 0.7f),
         new(Instrument.Kick, "x . . . . . . . x . x . . . . .", 0.6f),
         new(Instrument.Hat, ". . x . . . x . . . x . . . x x", 0.35f, -0.3f),
-    ], volume: 0.42f, echo: 0.3f);
+    ], volume: 0.65f, echo: 0.3f);
 
     /// <summary>The sunny park: a bouncy G-major tune at 122 bpm, four on the floor, octave bass.</summary>
     public static readonly Song Park = new("park", 122, [
@@ -31,7 +31,7 @@ public static class Soundtrack
         new(Instrument.Kick, "X . . . x . . . X . . . x . . .", 0.8f),
         new(Instrument.Snare, ". . . . x . . . . . . . x . . x", 0.45f),
         new(Instrument.Hat, ". . x . . . x . . . x . . . X .", 0.3f, 0.3f),
-    ], volume: 0.4f, echo: 0.2f);
+    ], volume: 0.6f, echo: 0.2f);
 
     /// <summary>The desert canyon: D Phrygian dominant at 108 bpm, a plucked twang over a droning bass and a half-time beat.</summary>
     public static readonly Song Desert = new("desert", 108, [
@@ -46,7 +46,7 @@ public static class Soundtrack
         new(Instrument.Kick, "X . . . . . x . . . X . . . . .", 0.75f),
         new(Instrument.Snare, ". . . . . . . . x . . . . . . .", 0.5f),
         new(Instrument.Hat, "x x X x x x X x x x X x x x X x", 0.18f, 0.4f),
-    ], volume: 0.42f, echo: 0.35f);
+    ], volume: 0.65f, echo: 0.35f);
 
     /// <summary>The rooftops at dusk: an A-minor night drive at 98 bpm, pulsing bass, lush pads and a slow lead.</summary>
     public static readonly Song Dusk = new("dusk", 98, [
@@ -62,7 +62,7 @@ public static class Soundtrack
         new(Instrument.Kick, "X . . . x . . . X . . . x . . .", 0.75f),
         new(Instrument.Snare, ". . . . X . . . . . . . X . . .", 0.6f),
         new(Instrument.Hat, ". . x . . . x . . . x . . . x .", 0.25f, 0.3f),
-    ], volume: 0.4f, echo: 0.4f);
+    ], volume: 0.6f, echo: 0.4f);
 
     /// <summary>The snow: a bright E-minor run at 128 bpm, bells over quick hats, to match the long fast roads.</summary>
     public static readonly Song Snow = new("snow", 128, [
@@ -78,7 +78,7 @@ public static class Soundtrack
         new(Instrument.Kick, "X . . . x . . . X . . . x . . .", 0.8f),
         new(Instrument.Snare, ". . . . x . . . . . . . x . . .", 0.45f),
         new(Instrument.Hat, "x x X x x x X x x x X x x x X x", 0.22f, 0.3f),
-    ], volume: 0.4f, echo: 0.25f);
+    ], volume: 0.6f, echo: 0.25f);
 
     /// <summary>The song of a world, by its theme's name ("park", "desert", "dusk", "snow"); the park's for any other.</summary>
     public static Song ForWorld(string theme) => theme switch
