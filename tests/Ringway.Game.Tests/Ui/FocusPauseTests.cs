@@ -64,7 +64,14 @@ public class FocusPauseTests
     {
         using var game = new MenuRig(install: e => LocalAnalytics.Install(e, new AnalyticsOptions { SocialInitDelay = TimeSpan.Zero }));
         game.Load(SceneCatalog.Splash);
-        game.Host.StepUntil(() => ActivationsIn(game) == 1, 120, "the social service to start and report the first activation");
+        // The service starts on a pool thread: each frame gives it real time too, or a busy machine runs out the frames first.
+        bool Started()
+        {
+            if (ActivationsIn(game) == 1) return true;
+            Thread.Sleep(20);
+            return false;
+        }
+        game.Host.StepUntil(Started, 120, "the social service to start and report the first activation");
         game.Load(SceneCatalog.MainMenu);
 
         game.Host.Engine.SetApplicationPaused(true);
