@@ -147,19 +147,30 @@ public sealed class WebClientTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotPictures))]
-    public void Bytes_that_are_not_a_picture_fail_the_request(string what, byte[] body)
+    public void Bytes_that_are_not_a_picture_arrive_without_a_picture_and_say_why(string what, byte[] body)
     {
         var request = Get("/icon.png", LoopbackHttpServer.Bytes(body, "image/png"), picture: true);
-        Assert.False(request.Succeeded, $"{what} decoded as a picture");
-        Failed(request, "not a");
-        Assert.DoesNotContain("()", request.Error);
+        Assert.True(request.Succeeded, $"{what}: {request.Error}");
+        Assert.Null(request.Picture);
+        Assert.Contains("not a", request.PictureProblem);
+        Assert.DoesNotContain("()", request.PictureProblem);
+        Assert.Equal(body, request.Bytes);
     }
 
     [Fact]
-    public void A_picture_larger_than_allowed_is_refused_before_decoding()
+    public void A_picture_larger_than_allowed_is_refused_before_decoding_and_one_within_it_is_scaled_to_fit()
     {
         _web.MaxImageSide = 16;
-        var request = Get("/huge.png", LoopbackHttpServer.Bytes(Png.Encode(32, 1, new byte[32 * 4]), "image/png"), picture: true);
-        Failed(request, "picture of 32×1 is larger than 16×16");
+        var huge = Get("/huge.png", LoopbackHttpServer.Bytes(Png.Encode(32, 1, new byte[32 * 4]), "image/png"), picture: true);
+        Assert.Null(huge.Picture);
+        Assert.Equal("picture of 32×1 is larger than 16×16", huge.PictureProblem);
+
+        // Four pixels of two colours become one of their average.
+        byte[] pixels = [255, 0, 0, 255, 0, 0, 255, 255, 255, 0, 0, 255, 0, 0, 255, 255];
+        _server.Route("/small.png", LoopbackHttpServer.Bytes(Png.Encode(2, 2, pixels), "image/png"));
+        var request = _web.GetPicture(_server.Url("/small.png"), fitWithin: 1);
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(15)));
+        Assert.Equal((1, 1), (request.Picture!.Width, request.Picture.Height));
+        Assert.Equal([128, 0, 128, 255], request.Picture.Rgba);
     }
 }

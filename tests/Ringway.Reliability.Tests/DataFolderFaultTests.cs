@@ -66,7 +66,7 @@ public class DataFolderFaultTests
 
             var failed = game.Host.Log.Lines.Where(l => l.Text.StartsWith("Could not write the promotion cache file", StringComparison.Ordinal)).ToList();
             Assert.True(failed.Count == 1, string.Join(" | ", game.Host.Log.Lines.Select(l => l.Text)));
-            Assert.Equal(KOV_Settings.ParseFailedText, game.Loader.error_);
+            Assert.Equal(failed[0].Text, game.Loader.error_); // said as what it is, not as a file that did not parse
             game.AssertLoadEndedCleanly(kind.ToString()); // the earlier run's file and the status, once
             Assert.Equal("banner-gp", game.Loader.kOV_Data_.remoteSettings_KOV.admobGPBanner); // what was downloaded is still held
             var frame = game.Host.Engine.Time.FrameCount;

@@ -206,7 +206,7 @@ sealed class Sequencer : SoundGenerator
             {
                 v.Sweep *= v.SweepFactor; // the pitch drops from 155 Hz towards 45 Hz in a few tens of milliseconds
                 Advance(ref v.Phase, (45f + v.Sweep) * (1f / rate));
-                s = MathF.Sin(Tau * (float)v.Phase) * 1.1f + (t < 0.004f ? _noise.Next() * 0.3f : 0f);
+                s = MathF.Sin(Tau * (float)v.Phase) * 1.1f + (t < 0.004f ? _noise.Next() * 0.3f * (1f - t * 250f) : 0f);
                 break;
             }
             case Instrument.Snare:

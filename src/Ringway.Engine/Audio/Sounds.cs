@@ -218,8 +218,9 @@ public static class Sounds
             {
                 float t = T(i - from);
                 float v = (MathF.Sin(Tau * f * t) + 0.6f * MathF.Sin(Tau * (f + 3.5f) * t)) * MathF.Exp(-t / 0.45f)
-                        + 0.35f * MathF.Sin(Tau * f * 2.76f * t) * MathF.Exp(-t / 0.12f)
-                        + 0.15f * MathF.Sin(Tau * f * 5.4f * t) * MathF.Exp(-t / 0.04f);
+                        + 0.3f * MathF.Sin(Tau * f * 2.76f * t) * MathF.Exp(-t / 0.1f);
+                // The small bell's highest partial only on the lower notes: above that it would pierce (and alias).
+                if (f < 2000f) v += 0.06f * MathF.Sin(Tau * f * 5.4f * t) * MathF.Exp(-t / 0.03f);
                 s[i] += level * v * Attack(t, 0.003f);
             }
         }

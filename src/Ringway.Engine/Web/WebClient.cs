@@ -4,7 +4,10 @@ using StbImageSharp;
 
 namespace Ringway.Engine;
 
-/// <summary>One GET request; a routine can wait on it. Finishes with either a body or an error, never both.</summary>
+/// <summary>
+/// One GET request; a routine can wait on it. Finishes with either a body or an error, never both. A picture request
+/// whose body arrived whole but is not a picture it can use succeeds without a picture, and says why.
+/// </summary>
 public sealed class WebRequest : IAwaitable
 {
     volatile bool _done;
@@ -21,9 +24,12 @@ public sealed class WebRequest : IAwaitable
     public string Text { get; private set; } = "";
     public Picture? Picture { get; private set; }
 
-    internal void Finish(int status, string? contentType, byte[] bytes, string text, Picture? picture)
+    /// <summary>Why a picture request's body gave no picture; null when it gave one, or for text.</summary>
+    public string? PictureProblem { get; private set; }
+
+    internal void Finish(int status, string? contentType, byte[] bytes, string text, Picture? picture, string? pictureProblem = null)
     {
-        StatusCode = status; ContentType = contentType; Bytes = bytes; Text = text; Picture = picture;
+        StatusCode = status; ContentType = contentType; Bytes = bytes; Text = text; Picture = picture; PictureProblem = pictureProblem;
         _done = true;
     }
 
@@ -34,13 +40,22 @@ public sealed class WebRequest : IAwaitable
     }
 }
 
-/// <summary>HTTP GET of text and pictures with a time limit and a size cap; the work runs off the game thread.</summary>
+/// <summary>
+/// HTTP GET of text and pictures with a time limit and a size cap; the work runs off the game thread. A picture's
+/// redirects are followed here, not by the HTTP stack, so they stay on http(s) and on the host first asked.
+/// </summary>
 public sealed class WebClient
 {
-    static readonly HttpClient Http = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, ConnectTimeout = TimeSpan.FromSeconds(10) })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    const int MaxPictureRedirects = 5;
+
+    static readonly HttpClient Http = NewClient(followRedirects: true);
+    static readonly HttpClient HttpOneHop = NewClient(followRedirects: false);
+
+    static HttpClient NewClient(bool followRedirects) =>
+        new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, ConnectTimeout = TimeSpan.FromSeconds(10), AllowAutoRedirect = followRedirects })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
 
     int _inFlight;
 
@@ -52,10 +67,12 @@ public sealed class WebClient
     public long MaxImageBytes { get; set; } = 4 * 1024 * 1024;
     public int MaxImageSide { get; set; } = 2048;
 
-    public WebRequest GetText(string url) => Start(url, MaxTextBytes, decodePicture: false);
-    public WebRequest GetPicture(string url) => Start(url, MaxImageBytes, decodePicture: true);
+    public WebRequest GetText(string url) => Start(url, MaxTextBytes, decodePicture: false, 0);
 
-    WebRequest Start(string url, long cap, bool decodePicture)
+    /// <summary>A picture; one larger than <paramref name="fitWithin"/> on a side (when above 0) is scaled down to fit.</summary>
+    public WebRequest GetPicture(string url, int fitWithin = 0) => Start(url, MaxImageBytes, decodePicture: true, fitWithin);
+
+    WebRequest Start(string url, long cap, bool decodePicture, int fitWithin)
     {
         var request = new WebRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -66,19 +83,25 @@ public sealed class WebClient
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(async () =>
         {
-            try { await Run(request, uri, cap, decodePicture).ConfigureAwait(false); }
+            try { await Run(request, uri, cap, decodePicture, fitWithin).ConfigureAwait(false); }
             finally { Interlocked.Decrement(ref _inFlight); }
         });
         return request;
     }
 
-    async Task Run(WebRequest request, Uri uri, long cap, bool decodePicture)
+    async Task Run(WebRequest request, Uri uri, long cap, bool decodePicture, int fitWithin)
     {
         using var cts = new CancellationTokenSource(Timeout);
         int status = 0;
+        HttpResponseMessage? response = null;
         try
         {
-            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (decodePicture)
+            {
+                (response, var refused) = await GetOnSameHost(uri, cts.Token).ConfigureAwait(false);
+                if (refused != null) { request.Fail((int)response.StatusCode, refused); return; }
+            }
+            else response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode) { request.Fail(status, $"HTTP {status} {response.ReasonPhrase}"); return; }
             if (response.Content.Headers.ContentLength is long declared && declared > cap)
@@ -95,13 +118,34 @@ public sealed class WebClient
                 return;
             }
             var picture = DecodePicture(bytes, out var why);
-            if (picture == null) request.Fail(status, why!);
-            else request.Finish(status, contentType, bytes, "", picture);
+            if (picture != null && fitWithin > 0) picture = picture.ScaledToFit(fitWithin);
+            request.Finish(status, contentType, bytes, "", picture, why);
         }
         catch (OperationCanceledException) { request.Fail(status, $"no complete answer within {Timeout.TotalSeconds:0.#} s"); }
         // A request always ends, or a routine waiting on it waits forever: whatever broke the transfer (the
         // connection, the protocol, a body that does not decompress) is its error.
         catch (Exception e) { request.Fail(status, e.Message); }
+        finally { response?.Dispose(); }
+    }
+
+    /// <summary>Follows a picture's redirects by hand: a few, on http(s), and on the host first asked; else why not.</summary>
+    static async Task<(HttpResponseMessage Response, string? Refused)> GetOnSameHost(Uri uri, CancellationToken token)
+    {
+        var at = uri;
+        for (int hop = 0; ; hop++)
+        {
+            var response = await HttpOneHop.GetAsync(at, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if ((int)response.StatusCode is < 300 or > 399 || response.Headers.Location is not { } location) return (response, null);
+            var next = new Uri(at, location);
+            string? refused =
+                hop == MaxPictureRedirects ? $"more than {MaxPictureRedirects} redirects"
+                : next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps ? $"redirected to {next}, which is not an http or https address"
+                : !string.Equals(next.IdnHost, uri.IdnHost, StringComparison.OrdinalIgnoreCase) ? $"redirected to {next.IdnHost}, another host than {uri.IdnHost}"
+                : null;
+            if (refused != null) return (response, refused);
+            response.Dispose();
+            at = next;
+        }
     }
 
     static async Task<byte[]?> ReadCapped(HttpContent content, long cap, CancellationToken token)

@@ -26,6 +26,7 @@ public sealed class AdsMediationScript : Behaviour
     string andriod_Rewarded = "";
     bool isAdmobInitialize;
     float delayValue = ReloadInterval;
+    readonly HashSet<string> _saidForEmptyId = new(StringComparer.Ordinal);
     bool earnedReward;
 
     protected override void OnCreate()
@@ -117,7 +118,17 @@ public sealed class AdsMediationScript : Behaviour
         interstitial.Closed += HandleInterstitialClosed;
         interstitial.LeavingApplication += HandleInterstitialLeftApplication;
         interstitial.LoadAd(CreateAdRequest());
-        Log.Info("Insterstitial Loaded : " + interstitial);
+        SayOnceWhenIdEmpty("Insterstitial Loaded : " + interstitial, "Insterstitial Loaded");
+    }
+
+    /// <summary>
+    /// An empty interstitial id is asked for at every check and fails every time; saying so once a run is enough,
+    /// where a real id's lines are news each time.
+    /// </summary>
+    void SayOnceWhenIdEmpty(string line, string? kind = null)
+    {
+        if (andriod_Interstitial != "") Log.Info(line);
+        else if (_saidForEmptyId.Add(kind ?? line)) Log.Info(line + " (the interstitial ad unit id is empty; said once this run)");
     }
 
     public void RequestBanner()
@@ -200,7 +211,7 @@ public sealed class AdsMediationScript : Behaviour
 
     // Interstitial events.
     public void HandleInterstitialLoaded(object? sender, EventArgs args) => Log.Info("HandleInterstitialLoaded event received");
-    public void HandleInterstitialFailedToLoad(object? sender, AdMessageEventArgs args) => Log.Info("HandleInterstitialFailedToLoad event received with message: " + args.Message);
+    public void HandleInterstitialFailedToLoad(object? sender, AdMessageEventArgs args) => SayOnceWhenIdEmpty("HandleInterstitialFailedToLoad event received with message: " + args.Message);
     public void HandleInterstitialOpened(object? sender, EventArgs args) => Log.Info("HandleInterstitialOpened event received");
     public void HandleInterstitialClosed(object? sender, EventArgs args) => Log.Info("HandleInterstitialClosed event received");
     public void HandleInterstitialLeftApplication(object? sender, EventArgs args) => Log.Info("HandleInterstitialLeftApplication event received");

@@ -7,6 +7,7 @@ using Ringway.Game.Ads;
 using Ringway.Game.Analytics;
 using Ringway.Game.Driving;
 using Ringway.Services.Analytics;
+using Ringway.Game.State;
 
 namespace Ringway.Game.Course;
 
@@ -145,7 +146,7 @@ public sealed class LevelManager : Behaviour
     void LevelSelection()
     {
         if (winPopUp != null && winPopUp.Transform.ChildCount > 0) winPopUp.Transform.GetChild(0).Owner.SetActive(true);
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins", 0) + CompletionCoins);
+        Coins.Add(Prefs, CompletionCoins);
         Rewarded = true;
     }
 }

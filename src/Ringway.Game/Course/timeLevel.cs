@@ -4,6 +4,7 @@ using Ringway.Engine;
 using Ringway.Engine.Ui;
 using Ringway.Game.Driving;
 using Ringway.Game.Ui;
+using Ringway.Game.State;
 
 namespace Ringway.Game.Course;
 
@@ -66,7 +67,7 @@ public sealed class timeLevel : Behaviour
         {
             levelStatus = true;
             goToHomePopUp?.SetActive(true);
-            Prefs.SetInt("Coins", Prefs.GetInt("Coins", 0) + TimeUpCoins);
+            Coins.Add(Prefs, TimeUpCoins);
             Engine.FindFirst<LevelManager>()?.EndRun();
         }
         if (levelTime <= WarningSeconds && timerText != null) timerText.Color = WarningColor;

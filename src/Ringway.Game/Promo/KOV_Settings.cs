@@ -19,7 +19,7 @@ public sealed class KOV_Settings : Behaviour
     public const string AppsListTag = "AppsList";
     public const string ParseFailedText = "Could not parse config file";
 
-    /// <summary>Icons are shown small; a larger picture is refused rather than kept in memory.</summary>
+    /// <summary>Icons are shown small; a larger picture (store icons are often 1024×1024) is scaled down to this on decode.</summary>
     public const int MaxIconSide = 512;
 
     const float IconInterval = 3f;
@@ -43,6 +43,7 @@ public sealed class KOV_Settings : Behaviour
     internal string newGame = "";
 
     Routine? _download;
+    readonly HashSet<string> _iconsSaid = new(StringComparer.Ordinal);
 
     /// <summary>Chooses among a game's icon links; tests give it a seed.</summary>
     public Random Random { get; set; } = Random.Shared;
@@ -83,37 +84,36 @@ public sealed class KOV_Settings : Behaviour
         yield return request;
         if (!request.Succeeded)
         {
-            error_ = "Could not download file: " + filename + request.Error;
-            isInitializing = "false";
-            Log.Info(error_);
+            Stop($"Could not download file: {filename} from {url}: {request.Error}");
             yield break;
         }
-        ReadDataFiles(request.Text, filename);
+        ReadDataFiles(request.Text, filename, url);
     }
 
     /// <summary>Parses one downloaded file; each of the first two starts the next download, the last completes the load.</summary>
-    void ReadDataFiles(string text, string filename)
+    void ReadDataFiles(string text, string filename, string url)
     {
         switch (filename)
         {
             case RemoteSettingsTag:
-                if (RemoteFiles.TryParse<RemoteSettings_KOV>(text) is not { } settings) { ParseFailed(); return; }
+                if (Parse<RemoteSettings_KOV>(text, filename, url) is not { } settings) return;
                 kOV_Data_.remoteSettings_KOV = settings;
                 InitCreativeGroup();
                 break;
             case CreativeGroupTag:
-                if (RemoteFiles.TryParse<CreativeGroup>(text) is not { } group) { ParseFailed(); return; }
+                if (Parse<CreativeGroup>(text, filename, url) is not { } group) return;
                 kOV_Data_.creativeGroup = group;
                 error_ = "CreativeGroups";
                 InitAllAppsData();
                 break;
             case AppsListTag:
-                if (RemoteFiles.TryParse<AppsList>(text) is not { } apps) { ParseFailed(); return; }
+                if (Parse<AppsList>(text, filename, url) is not { } apps) return;
                 kOV_Data_.appsList = apps;
                 error_ = "AppsList";
-                if (!CacheFile.SaveKOV_DataFile(kOV_Data_, Engine.DataFolder, Log)) { ParseFailed(); return; }
+                if (CacheFile.TrySave(kOV_Data_, Engine.DataFolder) is { } unsaved) { Stop(unsaved); return; }
                 file_Data_Loaded = CacheFile.GetData(Engine.DataFolder, Log);
-                if (file_Data_Loaded == null) { ParseFailed(); return; }
+                // The cache helper has said what is wrong with the file it read back.
+                if (file_Data_Loaded == null) { Stop("Could not read the promotion cache file back", log: false); return; }
                 // One timer chain per component, however often a load completes.
                 CancelScheduled(nameof(CacheAllAds));
                 CacheAllAds();
@@ -123,11 +123,19 @@ public sealed class KOV_Settings : Behaviour
         }
     }
 
-    void ParseFailed()
+    /// <summary>The record, or null once the load has stopped with a line naming the file and the reason.</summary>
+    T? Parse<T>(string text, string filename, string url) where T : class
     {
-        error_ = ParseFailedText;
+        if (RemoteFiles.TryParse<T>(text, out var why) is { } record) return record;
+        Stop($"{ParseFailedText} {filename} from {url}: {why}");
+        return null;
+    }
+
+    void Stop(string status, bool log = true)
+    {
+        error_ = status;
         isInitializing = "false";
-        Log.Info(ParseFailedText);
+        if (log) Log.Info(status);
     }
 
     void InitCreativeGroup() => Download(kOV_Settings_!.urlCreativesGroups + kOV_Data_.remoteSettings_KOV.creativeGroup + ".txt", CreativeGroupTag);
@@ -150,8 +158,8 @@ public sealed class KOV_Settings : Behaviour
         if (!IsAdValid()) return;
         int i = Prefs.GetInt(RotationKey, 0);
         var app = FindApp(targeted_Apps![i]);
-        if (app == null) error_ = $"No icon for {targeted_Apps[i]}: it is not in the apps list";
-        else if (app.imageUrls.Count == 0) error_ = $"No icon for {app.name}: it has no image link";
+        if (app == null) SayOnce(targeted_Apps[i], error_ = $"No icon for {targeted_Apps[i]}: it is not in the apps list");
+        else if (app.imageUrls.Count == 0) SayOnce(app.name, error_ = $"No icon for {app.name}: it has no image link");
         else StartRoutine(LoadImage(app));
         AdvanceToNextAd();
     }
@@ -192,25 +200,29 @@ public sealed class KOV_Settings : Behaviour
     {
         // The upper end is excluded, so with two or more links the last one is never drawn.
         int k = Random.Next(0, gameId.imageUrls.Count - 1);
-        var request = Engine.Web.GetPicture(gameId.imageUrls[k]);
+        var url = gameId.imageUrls[k];
+        var request = Engine.Web.GetPicture(url, fitWithin: MaxIconSide);
         yield return request;
         if (!request.Succeeded)
         {
             error_ = "Could not download creative " + request.Error;
+            SayOnce(url, $"Could not load the icon {url} of {gameId.name}: {request.Error}");
             yield break;
         }
         if (request.Picture is not { } picture)
         {
             error_ = "Texture is null";
-            yield break;
-        }
-        if (picture.Width > MaxIconSide || picture.Height > MaxIconSide)
-        {
-            error_ = $"Could not download creative picture of {picture.Width}×{picture.Height} is larger than {MaxIconSide}×{MaxIconSide}";
+            SayOnce(url, $"Could not load the icon {url} of {gameId.name}: Texture is null ({request.PictureProblem})");
             yield break;
         }
         texture_ = picture;
         iconCached_Ads.Add(new Ad_Details_Loaded { label = gameId.name, appURL = StoreLink(gameId), texture = picture });
+    }
+
+    /// <summary>The rotation comes back to a failing icon every few seconds; its line is said once a run.</summary>
+    void SayOnce(string icon, string line)
+    {
+        if (_iconsSaid.Add(icon)) Log.Info(line);
     }
 
     AppData_Struct? FindApp(string name) => file_Data_Loaded?.appsList.gameList.Find(a => a.name == name);

@@ -15,11 +15,13 @@ public static class RemoteFiles
         Converters = { new NullAsEmptyText(), new NullAsEmptyListFactory() },
     };
 
-    /// <summary>The record, or null when the text is not valid JSON for it.</summary>
-    public static T? TryParse<T>(string text) where T : class
+    /// <summary>The record, or null and why when the text is not valid JSON for it.</summary>
+    public static T? TryParse<T>(string text, out string why) where T : class
     {
-        try { return JsonSerializer.Deserialize<T>(text, Options); }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException) { return null; }
+        why = "";
+        try { return JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException($"the file is null, not a {typeof(T).Name}"); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException) { why = e.Message; }
+        return null;
     }
 
     sealed class NullAsEmptyText : JsonConverter<string>

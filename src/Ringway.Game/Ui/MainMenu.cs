@@ -180,7 +180,7 @@ public sealed class MainMenu : Behaviour
 
     public void VideoAdReward()
     {
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins", 0) + VideoReward);
+        Coins.Add(Prefs, VideoReward);
         UpdateCoins();
     }
 

@@ -36,7 +36,7 @@ public sealed class RateUsManager : Behaviour
         Click();
         Engine.Links.Open(Prefs.GetString(Constant.rateURL, ""));
         // The reward is for the first rating; the menu's rate button can open the prompt again afterwards.
-        if (Prefs.GetInt(RateKey, 1) != 0) Prefs.SetInt("Coins", Prefs.GetInt("Coins", 0) + RateReward);
+        if (Prefs.GetInt(RateKey, 1) != 0) Coins.Add(Prefs, RateReward);
         SceneObject.SetActive(false);
         Prefs.SetInt(RateKey, 0);
     }

@@ -121,7 +121,7 @@ public class AdsMediationScriptTests
     }
 
     [Fact]
-    public void An_empty_interstitial_id_is_still_requested_at_every_check_and_an_empty_video_id_never()
+    public void An_empty_interstitial_id_is_still_requested_at_every_check_but_said_once_and_an_empty_video_id_never()
     {
         using var world = new AdsWorld(prefs: p =>
         {
@@ -132,7 +132,9 @@ public class AdsMediationScriptTests
         world.Host.StepSeconds(5.1f + 5f);
         Assert.Equal(2, world.LoadsOf<LocalInterstitialAd>().Count());
         Assert.Empty(world.LoadsOf<LocalRewardedAd>());
-        Assert.Equal(2, world.Host.Log.Count("HandleInterstitialFailedToLoad event received with message: The ad unit id is empty"));
+        // Asked for at every check, said once a run.
+        Assert.Equal(1, world.Host.Log.Count("HandleInterstitialFailedToLoad event received with message: The ad unit id is empty (the interstitial ad unit id is empty; said once this run)"));
+        Assert.Equal(1, world.Host.Log.Lines.Count(l => l.Text.StartsWith("Insterstitial Loaded : ", StringComparison.Ordinal)));
         Assert.False(world.Controller.HasSRewardedVideo());
         Assert.False(AdsManager.instance!.HasRewardedVideo());
     }

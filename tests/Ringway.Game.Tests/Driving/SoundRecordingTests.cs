@@ -14,8 +14,8 @@ namespace Ringway.Game.Tests.Driving;
 public class SoundRecordingTests
 {
     const int Rate = 44100;
-    /// <summary>No two samples in a row of the whole mix may differ by more than this: a jump past it is a click.</summary>
-    const float ClickBound = 0.25f;
+    /// <summary>A break in the (low-passed) waveform of more than 0.04, a step of about 0.1, that stands this many times above the sound around it is a click.</summary>
+    const float ClickBound = 8f;
 
     sealed class Recorder(HeadlessHost host)
     {
@@ -74,14 +74,32 @@ public class SoundRecordingTests
         return 0;
     }
 
-    static float LargestStep(float[] stereo, out int at)
+    /// <summary>
+    /// The worst click: a sample that leaves the line through the two before it by far more than the sound around it
+    /// does. A cut or a step breaks the line by its whole size at one sample; a bright tone or a hiss, however loud,
+    /// bends it about as much everywhere around, so a bell or tyre noise is not taken for a click. Returns how many
+    /// times the local roughness (the root mean square of the same measure over 10 ms either side) the worst break
+    /// is, counting only breaks above <paramref name="floor"/>.
+    /// </summary>
+    static float WorstClick(float[] stereo, float floor, out int at)
     {
+        int n = stereo.Length / 2, half = Rate / 100;
+        // Through a gentle 3 kHz low-pass first: a hat or a hiss is mostly above it, a step has energy at every pitch.
+        var smooth = new float[n];
+        for (int i = 1; i < n; i++) smooth[i] = smooth[i - 1] + (stereo[2 * i] - smooth[i - 1]) * 0.35f;
+        var d = new float[n];
+        for (int i = 2; i < n; i++) d[i] = smooth[i] - 2 * smooth[i - 1] + smooth[i - 2];
+        var sum = new double[n + 1];
+        for (int i = 0; i < n; i++) sum[i + 1] = sum[i] + d[i] * d[i];
         float worst = 0;
         at = 0;
-        for (int i = 2; i < stereo.Length; i++)
+        for (int i = 2; i < n; i++)
         {
-            float d = MathF.Abs(stereo[i] - stereo[i - 2]);
-            if (d > worst) (worst, at) = (d, i / 2);
+            if (MathF.Abs(d[i]) < floor) continue;
+            int from = Math.Max(0, i - half), to = Math.Min(n, i + half + 1);
+            double around = (sum[to] - sum[from] - d[i] * d[i]) / (to - from - 1);
+            float ratio = MathF.Abs(d[i]) / (float)Math.Sqrt(around + 1e-12);
+            if (ratio > worst) (worst, at) = (ratio, i);
         }
         return worst;
     }
@@ -157,8 +175,8 @@ public class SoundRecordingTests
         Assert.Same(Soundtrack.Park, host.Engine.AudioListener.Music.Current);
 
         var all = rec.Samples;
-        float step = LargestStep(all, out int sample);
-        Assert.True(step < ClickBound, $"a jump of {step:0.000} at {sample / (float)Rate:0.00} s");
+        float click = WorstClick(all, 0.04f, out int sample);
+        Assert.True(click < ClickBound, $"a click {click:0.0} times louder than the sound around it at {sample / (float)Rate:0.00} s");
         Assert.All(all, s => Assert.InRange(s, -1f, 1f));
         Assert.True(rec.Rms(420, rec.Frames - 420) > 0.03f, "the drive is heard");
     }

@@ -30,7 +30,7 @@ public class GameIdTests
     [Fact]
     public void The_bundled_apps_list_links_give_their_app_ids()
     {
-        var apps = RemoteFiles.TryParse<AppsList>(File.ReadAllText(Path.Combine(PromoContent.Folder, "AppsList.txt")))!;
+        var apps = RemoteFiles.TryParse<AppsList>(File.ReadAllText(Path.Combine(PromoContent.Folder, "AppsList.txt")), out _)!;
         Assert.All(apps.gameList, a => Assert.Matches(@"^com\.kovgames\.[a-z]+$", GameId.AndroidID(a.playStoreLink)));
         Assert.All(apps.gameList, a => Assert.Matches(@"^\d+$", GameId.IOS_ID(a.appStoreLink)));
     }

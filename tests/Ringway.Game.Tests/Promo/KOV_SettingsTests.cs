@@ -66,7 +66,7 @@ public class KOV_SettingsTests
         var old = File.ReadAllBytes(rig.CacheFile);
         rig.StepTo(rig.Now + 4);
 
-        var status = "Could not download file: " + tag + NotFound;
+        var status = $"Could not download file: {tag} from {rig.Server.BaseUrl}/{FileOf(rig, tag)}: {NotFound}";
         Assert.Equal((status, "false", false), (rig.Loader.error_, rig.Loader.isInitializing, rig.Loader.isInitialized));
         Assert.Equal(1, rig.Host.Log.Count(status));
         Assert.Equal(requests, rig.Server.Requests.Count);
@@ -87,8 +87,11 @@ public class KOV_SettingsTests
         var old = File.ReadAllBytes(rig.CacheFile);
         rig.StepTo(rig.Now + 4);
 
-        Assert.Equal((KOV_Settings.ParseFailedText, "false", false), (rig.Loader.error_, rig.Loader.isInitializing, rig.Loader.isInitialized));
-        Assert.Equal(1, rig.Host.Log.Count(KOV_Settings.ParseFailedText));
+        // The line names the file and says why.
+        Assert.StartsWith($"{KOV_Settings.ParseFailedText} {tag} from {rig.Server.BaseUrl}/{FileOf(rig, tag)}: ", rig.Loader.error_);
+        Assert.True(rig.Loader.error_!.Length > 80, rig.Loader.error_);
+        Assert.Equal(("false", false), (rig.Loader.isInitializing, rig.Loader.isInitialized));
+        Assert.Equal(1, rig.Host.Log.Count(rig.Loader.error_));
         Assert.Equal(requests, rig.Server.Requests.Count);
         Assert.Equal(old, File.ReadAllBytes(rig.CacheFile));
     }
@@ -228,23 +231,21 @@ public class KOV_SettingsTests
         Assert.Equal(6, rig.Loader.iconCached_Ads.Count);
     }
 
-    public static TheoryData<string, string> BadIcons => new()
+    public static TheoryData<string, string, string> BadIcons => new()
     {
-        { "big", "Could not download creative picture of 600×600 is larger than 512×512" },
-        { "text", "Could not download creative not a picture" },
-        { "missing", "Could not download creative " + NotFound },
+        { "text", "Texture is null", "Texture is null (not a picture)" },
+        { "missing", "Could not download creative " + NotFound, NotFound },
     };
 
     [Theory]
     [MemberData(nameof(BadIcons))]
-    public void An_icon_that_fails_or_is_too_large_is_not_cached_and_the_rotation_has_moved_on(string icon, string status)
+    public void An_icon_that_fails_is_not_cached_is_said_once_with_its_link_and_the_rotation_has_moved_on(string icon, string status, string reason)
     {
         using var rig = new PromoRig();
         rig.Group.appNames_GP = ["A", "B"];
         var a = rig.App("A");
         a.imageUrls = [icon switch
         {
-            "big" => rig.Icon("big", PromoRig.Png(600, 600)),
             "text" => rig.Icon("text", "hello"u8.ToArray()),
             _ => "{host}/icons/missing.png",
         }];
@@ -257,6 +258,24 @@ public class KOV_SettingsTests
         Assert.Empty(rig.Loader.iconCached_Ads);
         Assert.Equal(1, rig.Rotation);
         Assert.Empty(rig.Host.Log.Errors);
+        // The rotation comes back to it every other fetch; its line is said once.
+        rig.StepTo(rig.Now + 13);
+        var url = rig.Loader.file_Data_Loaded!.appsList.gameList.Find(g => g.name == "A")!.imageUrls[0];
+        Assert.Equal(1, rig.Host.Log.Count($"Could not load the icon {url} of A: {reason}"));
+    }
+
+    [Fact]
+    public void A_store_sized_icon_is_scaled_down_to_fit_512_on_decode()
+    {
+        using var rig = new PromoRig();
+        rig.Group.appNames_GP = ["A"];
+        rig.App("A").imageUrls = [rig.Icon("big", PromoRig.Png(1024, 600))];
+        rig.Start();
+        rig.StepUntilLoadEnds();
+        rig.StepTo(rig.Now + 1);
+
+        var icon = Assert.Single(rig.Loader.iconCached_Ads).texture!;
+        Assert.Equal((512, 300), (icon.Width, icon.Height));
     }
 
     [Fact]

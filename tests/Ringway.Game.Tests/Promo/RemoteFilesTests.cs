@@ -14,14 +14,14 @@ public class RemoteFilesTests
                 null,
                 { "Name": "wrong case", "imageUrls": null }
             ], "extra": [1, 2] }
-            """)!;
+            """, out _)!;
 
         Assert.Equal(2, apps.gameList.Count);
         Assert.Equal(("Sky", "", ""), (apps.gameList[0].name, apps.gameList[0].playStoreLink, apps.gameList[0].appStoreLink));
         Assert.Equal(["a", ""], apps.gameList[0].imageUrls);
         Assert.Equal(("", 0), (apps.gameList[1].name, apps.gameList[1].imageUrls.Count));
 
-        var settings = RemoteFiles.TryParse<RemoteSettings_KOV>("""{ "admobGPBanner": "b", "creativeGroup": null }""")!;
+        var settings = RemoteFiles.TryParse<RemoteSettings_KOV>("""{ "admobGPBanner": "b", "creativeGroup": null }""", out _)!;
         Assert.Equal(Json.Write(new RemoteSettings_KOV { admobGPBanner = "b" }), Json.Write(settings));
     }
 
@@ -33,5 +33,9 @@ public class RemoteFilesTests
     [InlineData("""{ "appNames_GP": "a" }""")]
     [InlineData("""{ "appNames_GP": [1] }""")]
     [InlineData("""["a"]""")]
-    public void Text_that_is_not_a_creative_group_gives_none(string text) => Assert.Null(RemoteFiles.TryParse<CreativeGroup>(text));
+    public void Text_that_is_not_a_creative_group_gives_none_and_why(string text)
+    {
+        Assert.Null(RemoteFiles.TryParse<CreativeGroup>(text, out var why));
+        Assert.False(string.IsNullOrWhiteSpace(why));
+    }
 }

@@ -76,4 +76,19 @@ public class LevelFileTests
         });
         Assert.True(refused > 20 * seeds.Count, $"only {refused} cases were refused");
     }
+
+    [Theory]
+    [InlineData("\"size\": [10, 0.5, 80]", "\"size\": [3e38, 0.5, 80]", "piece 0 (road) size.x is 3E+38, outside ±2000")]
+    [InlineData("\"position\": [0, 0, 40]", "\"position\": [0, -1e12, 40]", "piece 1 (ramp) position.y is -1E+12, outside ±10000")]
+    [InlineData("[10, 2, 60]", "[10, 2, 600000]", "ring 2.z is 600000, outside ±10000")]
+    [InlineData("\"force\": 12", "\"force\": 1e20", "hazard 3 (trap) force is 1E+20, outside ±100000000")]
+    [InlineData("\"speed\": 2.5", "\"speed\": -3e9", "hazard 0 (hammer) speed is -3E+09, outside ±100000")]
+    [InlineData("\"size\": [2, 2, 2]", "\"size\": [2, 0, 2]", "hazard 1 (slider) has a size that is not positive")]
+    [InlineData("\"seconds\": 90", "\"seconds\": 1e9", "timer.seconds is 1E+09, outside 0 to 3600")]
+    public void A_value_out_of_any_levels_range_is_a_load_error_naming_the_field(string from, string to, string problem)
+    {
+        Assert.Contains(from, SmallLevel);
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("level.json", SmallLevel.Replace(from, to)));
+        Assert.Equal(problem, e.Problem);
+    }
 }

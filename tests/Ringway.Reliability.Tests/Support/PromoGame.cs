@@ -127,8 +127,8 @@ sealed class PromoGame : IDisposable
         }
         var status = loader.error_ ?? "";
         Assert.False(loader.isInitialized);
-        Assert.True(status == KOV_Settings.ParseFailedText || status.StartsWith("Could not download file: ", StringComparison.Ordinal), $"{what}: status '{status}'");
-        Assert.True(Host.Log.Count(status) == 1, $"{what}: '{status}' logged {Host.Log.Count(status)} times");
+        Assert.True(new[] { KOV_Settings.ParseFailedText + " ", "Could not download file: ", "Could not write the promotion cache file " }.Any(s => status.StartsWith(s, StringComparison.Ordinal)), $"{what}: status '{status}'");
+        Assert.True(Host.Log.Count(Log.Escape(status)) == 1, $"{what}: '{status}' logged {Host.Log.Count(Log.Escape(status))} times"); // the log shows a remote text's control characters as escapes
         Assert.True(EarlierCache != null, "a stopped load is checked against the cache file of an earlier run");
         Assert.Equal(EarlierCache, File.ReadAllBytes(CachePath));
         Assert.Equal(OldBanner, loader.GetRemoteSettings()?.admobGPBanner);

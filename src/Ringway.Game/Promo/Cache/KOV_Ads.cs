@@ -16,16 +16,23 @@ public static class KOV_Ads
     /// <summary>Replaces the cache file with <paramref name="data"/>; false, with one log line, when it could not.</summary>
     public static bool SaveKOV_DataFile(KOV_Data data, string dataFolder, Log log)
     {
+        if (TrySave(data, dataFolder) is not { } problem) return true;
+        log.Info(problem);
+        return false;
+    }
+
+    /// <summary>Replaces the cache file with <paramref name="data"/>; null, or what went wrong in one sentence.</summary>
+    public static string? TrySave(KOV_Data data, string dataFolder)
+    {
         var path = PathIn(dataFolder);
         try
         {
             AtomicFile.Write(path, KovCacheFormat.Write(data));
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            log.Info($"Could not write the promotion cache file {path}: {e.Message}");
-            return false;
+            return $"Could not write the promotion cache file {path}: {e.Message}";
         }
     }
 
