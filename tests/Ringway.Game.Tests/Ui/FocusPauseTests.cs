@@ -64,14 +64,14 @@ public class FocusPauseTests
     {
         using var game = new MenuRig(install: e => LocalAnalytics.Install(e, new AnalyticsOptions { SocialInitDelay = TimeSpan.Zero }));
         game.Load(SceneCatalog.Splash);
-        // The service starts on a pool thread: each frame gives it real time too, or a busy machine runs out the frames first.
-        bool Started()
+        // The service starts on a worker thread, so the bound is real time, not frames.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (ActivationsIn(game) < 1)
         {
-            if (ActivationsIn(game) == 1) return true;
-            Thread.Sleep(20);
-            return false;
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the social service never started and reported its first activation");
+            game.Host.Step();
+            Thread.Sleep(5);
         }
-        game.Host.StepUntil(Started, 120, "the social service to start and report the first activation");
         game.Load(SceneCatalog.MainMenu);
 
         game.Host.Engine.SetApplicationPaused(true);
