@@ -33,11 +33,13 @@ static class LevelTable
             var table = new StringBuilder();
             table.AppendLine("| level | name | autopilot time | hazards cost | tightest bend | longest air | recoveries |");
             table.AppendLine("|---|---|---|---|---|---|---|");
+            var times = new double[LevelLibrary.CareerLevels];
             for (int level = 1; level <= LevelLibrary.CareerLevels; level++)
             {
                 int scene = SceneCatalog.LevelScene(level);
                 var data = LevelLibrary.Load(scene);
                 var with = Drive(scene, null);
+                times[level - 1] = with.Completed ? with.Seconds : double.PositiveInfinity;
                 var without = data.hazards.Count > 0 ? Drive(scene, plain.FullName) : with;
                 string cost = data.hazards.Count == 0 ? "none" : with.Completed && without.Completed ? $"{with.Seconds - without.Seconds:0.0} s" : "-";
                 table.AppendLine(string.Create(CultureInfo.InvariantCulture,
@@ -45,6 +47,7 @@ static class LevelTable
                 Console.Error.WriteLine($"level {level} measured");
             }
             Console.WriteLine(table.ToString());
+            Console.WriteLine(Curve(times));
             return 0;
         }
         finally { plain.Delete(recursive: true); }
@@ -83,6 +86,22 @@ static class LevelTable
                 return new Run(host.Engine.Time.Now, longest, Recoveries(host), true);
         }
         return new Run(host.Engine.Time.Now, longest, Recoveries(host), false);
+    }
+
+    // Within a world the times rise; each world opens below the time the world before it ended on, and ends above it.
+    static string Curve(double[] times)
+    {
+        const int perWorld = 4;
+        var lines = new StringBuilder();
+        for (int world = 0; world < times.Length / perWorld; world++)
+        {
+            var own = times.Skip(world * perWorld).Take(perWorld).ToArray();
+            bool rising = own.Zip(own.Skip(1)).All(p => p.Second > p.First);
+            string against = world == 0 ? "" : own[0] < times[world * perWorld - 1] && own[^1] > times[world * perWorld - 1]
+                ? ", opens easier and ends harder than the world before" : ", does not open easier and end harder than the world before";
+            lines.AppendLine($"World {world + 1}: {(rising ? "rising" : "not rising")}{against}.");
+        }
+        return lines.ToString();
     }
 
     static int Recoveries(HeadlessHost host) => host.Engine.FindFirst<AutopilotDriver>()?.Recoveries ?? 0;

@@ -55,9 +55,9 @@ public class CareerLevelTests
     /// </summary>
     [Theory]
     [InlineData(1, 45)]
-    [InlineData(2, 80)]
-    [InlineData(3, 60)]
-    [InlineData(4, 65)]
+    [InlineData(2, 60)]
+    [InlineData(3, 65)]
+    [InlineData(4, 80)]
     [InlineData(5, 70)]
     [InlineData(6, 70)]
     [InlineData(7, 70)]
@@ -65,11 +65,11 @@ public class CareerLevelTests
     [InlineData(9, 60)]
     [InlineData(10, 75)]
     [InlineData(11, 75)]
-    [InlineData(12, 75)]
-    [InlineData(13, 90)]
-    [InlineData(14, 100)]
-    [InlineData(15, 95)]
-    [InlineData(16, 125)]
+    [InlineData(12, 105)]
+    [InlineData(13, 95)]
+    [InlineData(14, 115)]
+    [InlineData(15, 130)]
+    [InlineData(16, 160)]
     public void The_autopilot_drives_each_career_level_to_its_last_ring_in_time(int level, int seconds)
     {
         using var host = CourseRig.Host(autopilot: true);

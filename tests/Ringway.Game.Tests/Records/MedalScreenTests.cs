@@ -2,6 +2,7 @@ using Ringway.Engine.Ui;
 using Ringway.Game.Records;
 using Ringway.Game.Scenes;
 using Ringway.Game.Tests.Ui;
+using Ringway.Game.Track;
 
 namespace Ringway.Game.Tests.Records;
 
@@ -10,11 +11,12 @@ public class MedalScreenTests
     [Fact]
     public void The_level_screen_shows_each_levels_medal_and_best_and_the_main_menu_counts_the_medals()
     {
+        var levelTwo = LevelLibrary.Load(SceneCatalog.LevelScene(2)).medals!;
         using var rig = new MenuRig(prefs =>
         {
             prefs.SetInt("LevelComplete", 5);
             prefs.SetFloat(BestTimes.TimeKey(1), 20f);   // gold on level 1 (gold 32)
-            prefs.SetFloat(BestTimes.TimeKey(2), 60f);   // silver on level 2 (silver 61)
+            prefs.SetFloat(BestTimes.TimeKey(2), levelTwo.silver - 0.5f); // silver on level 2
             prefs.SetFloat(BestTimes.TimeKey(3), 500f);  // finished, no medal
             prefs.SetFloat(BestTimes.TimeKey(4), 20f);   // gold
         });

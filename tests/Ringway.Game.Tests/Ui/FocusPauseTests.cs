@@ -41,8 +41,8 @@ public class FocusPauseTests
     [Fact]
     public void A_timed_levels_clock_stands_still_while_the_game_is_away()
     {
-        using var game = new MenuRig(realScenes: SceneCatalog.LevelScene(3));
-        game.Load(SceneCatalog.LevelScene(3));
+        using var game = new MenuRig(realScenes: SceneCatalog.LevelScene(2));
+        game.Load(SceneCatalog.LevelScene(2));
         game.Press("Start Button");
         game.Host.StepSeconds(1);
         var clock = game.Host.Engine.FindFirst<timeLevel>()!;
