@@ -21,7 +21,8 @@ static class SceneBench
 
     public static readonly int[] Scenes = [SceneCatalog.FirstRun, SceneCatalog.FreeDriving, .. Enumerable.Range(SceneCatalog.FirstLevelScene, SceneCatalog.LevelCount)];
 
-    public sealed record Figures(double Speed, double MedianMicros, double P99Micros, double SteadyBytes, long AllocatingFrames, long SteadyFrames);
+    /// <param name="Problem">Why the scene could not be measured (the autopilot did not finish it), or null.</param>
+    public sealed record Figures(double Speed, double MedianMicros, double P99Micros, double SteadyBytes, long AllocatingFrames, long SteadyFrames, string? Problem = null);
 
     public static Dictionary<int, Figures> Run()
     {
@@ -29,34 +30,45 @@ static class SceneBench
         using var host = new HeadlessHost(e => LevelBench.Install(e), frameTime: FrameTime);
         foreach (var scene in Scenes)
         {
-            var frameTimes = new Timings();
-            long steadyBytes = 0, steadyFrames = 0, allocating = 0;
-            double simulated = 0, wall = 0;
-            for (int run = 0; run < WarmUpRuns + MeasuredRuns; run++)
+            try { figures[scene] = Measure(host, scene); }
+            catch (InvalidOperationException e)
             {
-                var sample = new LevelBench.FrameSample(SceneCatalog.LevelOf(scene) > 0 ? LevelBench.FrameLimit : FreeFrames);
-                var start = Stopwatch.GetTimestamp();
-                host.Engine.Scenes.Load(scene);
-                int frames = SceneCatalog.LevelOf(scene) > 0 ? LevelBench.Drive(host, null, sample) : Play(host, sample);
-                var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                LevelBench.Fail(host, scene);
-                if (run < WarmUpRuns) continue;
-                for (int f = 0; f < frames; f++)
-                {
-                    frameTimes.Add(sample.Micros(f));
-                    if (sample.IsEvent[f]) continue;
-                    steadyBytes += sample.Bytes[f];
-                    steadyFrames++;
-                    if (sample.Bytes[f] > 0) allocating++;
-                }
-                simulated += frames * FrameTime;
-                wall += seconds;
+                // One scene that cannot be driven is a finding of the run, not the end of it.
+                figures[scene] = new Figures(double.NaN, double.NaN, double.NaN, double.NaN, 0, 0, e.Message);
+                Console.WriteLine($"  scene {scene}: not measured: {e.Message}");
             }
-            var result = new Figures(simulated / wall, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames);
-            figures[scene] = result;
-            Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames)");
         }
         return figures;
+    }
+
+    static Figures Measure(HeadlessHost host, int scene)
+    {
+        var frameTimes = new Timings();
+        long steadyBytes = 0, steadyFrames = 0, allocating = 0;
+        double simulated = 0, wall = 0;
+        for (int run = 0; run < WarmUpRuns + MeasuredRuns; run++)
+        {
+            var sample = new LevelBench.FrameSample(SceneCatalog.LevelOf(scene) > 0 ? LevelBench.FrameLimit : FreeFrames);
+            var start = Stopwatch.GetTimestamp();
+            host.Engine.Scenes.Load(scene);
+            int frames = SceneCatalog.LevelOf(scene) > 0 ? LevelBench.Drive(host, null, sample) : Play(host, sample);
+            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            LevelBench.Fail(host, scene);
+            if (run < WarmUpRuns) continue;
+            for (int f = 0; f < frames; f++)
+            {
+                frameTimes.Add(sample.Micros(f));
+                if (sample.IsEvent[f]) continue;
+                steadyBytes += sample.Bytes[f];
+                steadyFrames++;
+                if (sample.Bytes[f] > 0) allocating++;
+            }
+            simulated += frames * FrameTime;
+            wall += seconds;
+        }
+        var result = new Figures(simulated / wall, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames);
+        Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames)");
+        return result;
     }
 
     /// <summary>A scene with no course: the load's frame (the one event) and then a minute of driving.</summary>
@@ -94,7 +106,12 @@ static class SceneBench
         {
             var row = new string[7];
             row[0] = Name(scene);
-            if (headless?.GetValueOrDefault(scene) is { } h)
+            if (headless?.GetValueOrDefault(scene) is { Problem: { } problem })
+            {
+                row[1] = Goal(false, "not measured", "headless figures", scene);
+                row[2] = row[3] = row[4] = problem;
+            }
+            else if (headless?.GetValueOrDefault(scene) is { } h)
             {
                 // The speed goal holds for the career levels; the first run and the park are shown beside them.
                 row[1] = SceneCatalog.LevelOf(scene) > 0 ? Goal(h.Speed >= SpeedGoal, Row.Times(h.Speed), "headless speed", scene) : Row.Times(h.Speed);
