@@ -15,6 +15,7 @@ public sealed class PadDriving : Behaviour
     public Selectable? throttle, brake, left, right;
 
     ControlBindings? _bindings;
+    readonly List<Key> _keys = new(2 * ControlBindings.Slots); // filled per action, every frame, without allocating
     float _accel, _brake, _steer;
 
     protected override void OnCreate() => _bindings = BindingsFile.For(Engine);
@@ -44,7 +45,8 @@ public sealed class PadDriving : Behaviour
     float Amount(DrivingAction action)
     {
         float amount = 0;
-        foreach (var key in _bindings!.KeysOf(action))
+        _bindings!.KeysOf(action, _keys);
+        foreach (var key in _keys)
             if (InputState.IsAnalog(key)) amount = Math.Max(amount, _bindings.Shape(Input.Analog(key)));
         return amount;
     }
