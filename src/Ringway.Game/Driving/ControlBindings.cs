@@ -62,17 +62,10 @@ public sealed class ControlBindings
     public List<Key> KeysOf(DrivingAction action)
     {
         var keys = new List<Key>(2 * Slots);
-        KeysOf(action, keys);
-        return keys;
-    }
-
-    /// <summary>Fills <paramref name="into"/> with every key bound to the action, for callers that ask every frame.</summary>
-    public void KeysOf(DrivingAction action, List<Key> into)
-    {
-        into.Clear();
         for (int d = 0; d < 2; d++)
             for (int s = 0; s < Slots; s++)
-                if (_keys[(int)action, d, s] != Key.None) into.Add(_keys[(int)action, d, s]);
+                if (_keys[(int)action, d, s] != Key.None) keys.Add(_keys[(int)action, d, s]);
+        return keys;
     }
 
     /// <summary>

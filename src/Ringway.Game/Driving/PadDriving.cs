@@ -15,10 +15,27 @@ public sealed class PadDriving : Behaviour
     public Selectable? throttle, brake, left, right;
 
     ControlBindings? _bindings;
-    readonly List<Key> _keys = new(2 * ControlBindings.Slots); // filled per action, every frame, without allocating
     float _accel, _brake, _steer;
+    // The analog inputs bound to each proportional action, gathered once per change of the bindings rather than every frame.
+    readonly Dictionary<DrivingAction, Key[]> _analog = new();
 
-    protected override void OnCreate() => _bindings = BindingsFile.For(Engine);
+    protected override void OnCreate()
+    {
+        _bindings = BindingsFile.For(Engine);
+        _bindings.Changed += Gather;
+        Gather();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_bindings != null) _bindings.Changed -= Gather;
+    }
+
+    void Gather()
+    {
+        foreach (var action in (DrivingAction[])[DrivingAction.Throttle, DrivingAction.Brake, DrivingAction.SteerLeft, DrivingAction.SteerRight])
+            _analog[action] = _bindings!.KeysOf(action).Where(InputState.IsAnalog).ToArray();
+    }
 
     protected override void OnFrame()
     {
@@ -45,9 +62,7 @@ public sealed class PadDriving : Behaviour
     float Amount(DrivingAction action)
     {
         float amount = 0;
-        _bindings!.KeysOf(action, _keys);
-        foreach (var key in _keys)
-            if (InputState.IsAnalog(key)) amount = Math.Max(amount, _bindings.Shape(Input.Analog(key)));
+        foreach (var key in _analog[action]) amount = Math.Max(amount, _bindings!.Shape(Input.Analog(key)));
         return amount;
     }
 

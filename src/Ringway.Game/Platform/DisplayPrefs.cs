@@ -38,7 +38,7 @@ public static class DisplayPrefs
         prefs.SetInt(ReadoutKey, on ? 1 : 0);
     }
 
-    public static string NameOfCap(int cap) => cap == 0 ? "UNCAPPED" : cap + " FPS";
+    public static string NameOfCap(int cap) => cap switch { 0 => "UNCAPPED", 30 => "30 FPS", 60 => "60 FPS", 120 => "120 FPS", _ => cap + " FPS" };
 }
 
 /// <summary>The sizes a window may have.</summary>
