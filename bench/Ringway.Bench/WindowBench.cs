@@ -11,7 +11,7 @@ namespace Ringway.Bench;
 /// </summary>
 static partial class WindowBench
 {
-    public const int Frames = 480;
+    public const int Frames = 240;
     const int Runs = 2;
     const int StartRuns = 3;
 
