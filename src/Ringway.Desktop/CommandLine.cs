@@ -12,6 +12,8 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public RuntimePlatform Platform { get; private set; } = RuntimePlatform.Desktop;
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
+    public bool InstallDesktopEntry { get; private set; }
 
     /// <summary>The scene to start in; null for the game's own start (the splash).</summary>
     public int? Scene { get; private set; }
@@ -66,6 +68,8 @@ public sealed class CommandLine
         ("--uncapped", "for benchmarks: draw as fast as the machine can (no vsync, no 60 fps cap), each frame stepping 1/60 s of game time"),
         ("--verbose", "print the game's log lines on the console too (they always go to ringway.log in the data folder)"),
         ("--record-demos", "drive every career level with the autopilot and the starter car and save the runs as the shipped demo ghosts"),
+        ("--version", "print the version and quit"),
+        ("--install-desktop-entry", "add Ringway and its icon to your desktop's launcher (under ~/.local/share) and quit"),
         ("--help", "show this help"),
     ];
 
@@ -79,6 +83,8 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--help" or "-h": cl.Help = true; break;
+                case "--version": cl.ShowVersion = true; break;
+                case "--install-desktop-entry": cl.InstallDesktopEntry = true; break;
                 case "--data-dir": cl.DataDir = Value(); break;
                 case "--platform":
                     var name = Value();

@@ -31,6 +31,7 @@ static class DesktopHost
             engine.Log.Error("The window could not be opened");
             return 4;
         }
+        WindowIcon.Set(engine.Log, Path.Combine(AppContext.BaseDirectory, "Assets", "Icons"));
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
         Raylib.SetTargetFPS(options.Uncapped ? 0 : DisplayPrefs.FrameCap(prefs));

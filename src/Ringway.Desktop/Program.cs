@@ -22,6 +22,12 @@ if (options.Help)
     Console.WriteLine(CommandLine.HelpText());
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"Ringway {GameEngine.BuildVersion}");
+    return 0;
+}
+if (options.InstallDesktopEntry) return DesktopEntry.Install(Console.Out, Console.Error);
 
 if (options.RecordDemos)
 {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace Ringway.Desktop.Tests;
@@ -21,5 +22,15 @@ public class ConsoleTests
         Assert.Equal(verbose, output.Contains("Value Of Car Selected Is : 0"));
         if (!verbose) Assert.Equal(2, output.Count);
         Assert.Contains("Value Of Car Selected Is : 0", File.ReadAllText(Path.Combine(game.DataDir, "ringway.log")));
+    }
+
+    [Fact]
+    public void Version_prints_the_projects_version_alone()
+    {
+        // Every project of the repository carries the one version; the build appends its source revision after a '+'.
+        var project = typeof(ConsoleTests).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion.Split('+')[0];
+        using var game = new GameProcess("--version", withDisplay: false, verbose: false);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal([$"Ringway {project}"], game.Output);
     }
 }

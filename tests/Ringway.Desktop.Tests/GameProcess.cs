@@ -9,9 +9,11 @@ namespace Ringway.Desktop.Tests;
 /// <summary>A window test, on the tests' own virtual screen where Xvfb is installed; skipped, saying why, where no window can be opened or driven.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsXdotool = false, [CallerMemberName] string test = "")
+    public WindowFactAttribute(bool needsXdotool = false, bool needsXprop = false, [CallerMemberName] string test = "")
     {
-        Skip = VirtualScreen.Unavailable ?? (needsXdotool ? VirtualScreen.NoXdotool : null);
+        Skip = VirtualScreen.Unavailable
+               ?? (needsXdotool ? VirtualScreen.Missing("xdotool", "xdotool", "it moves the mouse and presses the keys") : null)
+               ?? (needsXprop ? VirtualScreen.Missing("xprop", "x11-utils", "it reads the window's properties") : null);
         // dotnet test's console shows a skipped test's name but not its reason, so the name carries it.
         if (Skip != null) DisplayName = $"{test} (skipped: {Skip})";
     }
@@ -38,6 +40,17 @@ public sealed class GameProcess : IDisposable
     /// <summary>The desktop project's output folder for the configuration these tests were built in.</summary>
     public static string ProgramFolder => Path.GetDirectoryName(ProgramPath())!;
 
+    /// <summary>Copies the built program, with its content and assets, into <paramref name="folder"/>.</summary>
+    public static void CopyProgram(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(ProgramFolder, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(folder, Path.GetRelativePath(ProgramFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
     /// <summary>ringway.dll in the desktop project's output for the configuration these tests were built in.</summary>
     public static string ProgramPath()
     {
@@ -56,7 +69,9 @@ public sealed class GameProcess : IDisposable
     /// <param name="dataDir">A data folder that outlives this run, for a later one; a new one, removed on dispose, when null.</param>
     /// <param name="programFolder">A copy of the program to run instead of the built one.</param>
     /// <param name="verbose">Run with --verbose, so the game's log lines, which the tests wait for, reach its console.</param>
-    public GameProcess(string args, bool withDisplay = true, string? dataDir = null, string? programFolder = null, bool verbose = true)
+    /// <param name="environment">Environment variables to set for the program.</param>
+    public GameProcess(string args, bool withDisplay = true, string? dataDir = null, string? programFolder = null, bool verbose = true,
+                       IReadOnlyDictionary<string, string>? environment = null)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
@@ -66,6 +81,7 @@ public sealed class GameProcess : IDisposable
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(DataDir);
         if (verbose) info.ArgumentList.Add("--verbose");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         if (withDisplay) VirtualScreen.Apply(info);
         else
         {

@@ -18,10 +18,10 @@ static class VirtualScreen
         GameProcess.OnPath("Xvfb") || Caller != null ? null
         : "no display to open a window on: DISPLAY and WAYLAND_DISPLAY are unset and Xvfb is not installed (apt-get install xvfb)";
 
-    /// <summary>Why xdotool cannot drive a window here, or null when it can.</summary>
-    public static string? NoXdotool =>
-        !GameProcess.OnPath("xdotool") ? "xdotool is not installed (apt-get install xdotool); it moves the mouse and presses the keys"
-        : !GameProcess.OnPath("Xvfb") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "xdotool needs an X display, and this session has only Wayland and no Xvfb"
+    /// <summary>Why an X tool cannot work on the window here, or null when it can.</summary>
+    public static string? Missing(string tool, string package, string purpose) =>
+        !GameProcess.OnPath(tool) ? $"{tool} is not installed (apt-get install {package}); {purpose}"
+        : !GameProcess.OnPath("Xvfb") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? $"{tool} needs an X display, and this session has only Wayland and no Xvfb"
         : null;
 
     /// <summary>The environment that points a program at the display: DISPLAY for X, or the caller's Wayland session.</summary>

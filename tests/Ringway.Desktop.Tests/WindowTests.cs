@@ -54,6 +54,17 @@ public partial class WindowTests
         Assert.Contains("Loaded scene 0 'Splash'", File.ReadAllText(Path.Combine(game.DataDir, "ringway.log")));
     }
 
+    [WindowFact(needsXdotool: true, needsXprop: true)]
+    public void The_window_carries_the_games_icon_at_the_sizes_it_ships()
+    {
+        using var game = new GameProcess("--scene 100 --frames 3600");
+        Assert.Equal("Window icon set: 7 sizes, 16 to 256 px", game.WaitForLine("Window icon set"));
+        var icon = GameProcess.Run("xprop", $"-id {Window()} _NET_WM_ICON"); // xprop draws each size it finds, up to 128 px
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128 }) Assert.Contains($"Icon ({size} x {size})", icon);
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
     [WindowFact(needsXdotool: true)]
     public void A_held_click_presses_the_button_a_key_takes_an_off_screen_shot_F11_toggles_fullscreen_and_the_program_quits_cleanly()
     {
@@ -127,12 +138,7 @@ public partial class WindowTests
         var copy = Directory.CreateTempSubdirectory("ringway-editor-").FullName;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(GameProcess.ProgramFolder, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(copy, Path.GetRelativePath(GameProcess.ProgramFolder, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
+            GameProcess.CopyProgram(copy);
             var level = Path.Combine(copy, "Content", "Levels", "level01.json");
             var before = File.ReadAllText(level);
             int ringCount = System.Text.Json.JsonDocument.Parse(before, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })

@@ -22,7 +22,7 @@ public sealed class GameEngine : IDisposable
         Log = new Log(Path.Combine(DataFolder, "ringway.log"), options.Console, options.ErrorConsole) { Verbose = options.Verbose };
         Prefs = new Preferences(DataFolder, Log);
         Platform = options.Platform;
-        Version = options.Version ?? typeof(GameEngine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
+        Version = options.Version ?? BuildVersion;
         Links = new Links(options.LinkOpener ?? new SystemLinkOpener(Log), Log, Post);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -62,6 +62,10 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The application's version text.</summary>
     public string Version { get; }
+
+    /// <summary>The version the build was given, without the source revision the build appends to it.</summary>
+    public static string BuildVersion { get; } =
+        typeof(GameEngine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
 
     public bool QuitRequested { get; private set; }
     public bool IsPaused { get; private set; }

@@ -90,6 +90,8 @@ public static class MainMenuScene
         var strap = UiKit.Node(root, "Menu Tag Line", Anchors.TopLeft, new Vector2(36, 100), new Vector2(210, 34));
         UiKit.Paint(strap, Palette.Orange, 17, shadow: true);
         UiKit.Label(strap, "Menu Tag Line Text", "STUNT RINGS", 22, Anchors.Center, Vector2.Zero, new Vector2(210, 34));
+        UiKit.Label(root, "Version Text", "v" + root.Scene!.Engine.Version, 16, Anchors.BottomRight, new Vector2(-16, -6), new Vector2(160, 22),
+                    Palette.TextSoft, bold: false, alignment: TextAlignment.Right, pivot: Anchors.BottomRight);
 
         menu.coinsText = UiKit.CoinCounter(root, "Coin Counter", Anchors.TopRight, new Vector2(-224, 24), 64);
         MedalTotal.Build(root, Anchors.TopRight, new Vector2(-224, 100));
