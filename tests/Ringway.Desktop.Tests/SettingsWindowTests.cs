@@ -36,7 +36,7 @@ public partial class WindowTests
     {
         var (x, y) = ScreenLayout.CentreOf(2, widget);
         GameProcess.Run("xdotool", $"mousemove --window {window} {x} {y} mousedown 1");
-        Thread.Sleep(100); // a press and release inside one frame is lost
+        Thread.Sleep(300); // a press and release inside one frame is lost, and a loaded machine draws few frames
         GameProcess.Run("xdotool", "mouseup 1");
     }
 
@@ -81,15 +81,15 @@ public partial class WindowTests
         ];
         for (int i = 0; i < tabs.Length; i++)
         {
-            using var game = new GameProcess($"--scene 2 --capture 150 {{data}}/settings-{tabs[i]}.png");
+            using var game = new GameProcess($"--scene 2 --capture 200 {{data}}/settings-{tabs[i]}.png");
             game.WaitForLine("First frame drawn");
             var window = Window();
             QuickClick(window, "Settings Button");
-            game.WaitForLine("Settings: the General tab");
+            game.WaitForLine("Settings: General Page");
             Thread.Sleep(350); // the card grows in over 0.3 s
             QuickClick(window, tabs[i] + " Tab");
             var image = Shot(game, $"settings-{tabs[i]}.png");
-            Before(game, $"Settings: the {tabs[i]} tab", "Captured frame");
+            Before(game, $"Settings: {tabs[i]} Page", "Captured frame");
 
             var (tx, ty) = ScreenLayout.CentreOf(2, tabs[i] + " Tab");
             Assert.True(Orange(Pixel(image, tx + 90, ty)), $"{tabs[i]}: its tab is lit, {Pixel(image, tx + 90, ty)}");

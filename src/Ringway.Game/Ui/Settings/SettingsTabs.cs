@@ -27,7 +27,7 @@ public sealed class SettingsTabs : Behaviour
     {
         if (pages.Count == 0 || capture?.Listening != null) return;
         Current = Math.Clamp(index, 0, pages.Count - 1);
-        Log.Info($"Settings: the {SettingsScreen.TabNames[Math.Min(Current, SettingsScreen.TabNames.Length - 1)]} tab");
+        Log.Info($"Settings: {pages[Current].Name}");
         for (int i = 0; i < pages.Count; i++) pages[i].SetActive(i == Current);
         for (int i = 0; i < tabs.Count; i++)
             if (tabs[i].Owner.Get<Image>() is { } face) face.Color = i == Current ? Palette.Orange : Palette.Slate;
