@@ -2,6 +2,9 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Game.Content;
+using Ringway.Game.Course;
+using Ringway.Game.Driving;
+using Ringway.Game.Scenes;
 using Ringway.Game.Track;
 using Ringway.Vehicles;
 
@@ -10,7 +13,8 @@ namespace Ringway.Bench;
 /// <summary>
 /// How each car in the garage drives, measured on a proving ground with scripted pedals and steering held as a
 /// player holds buttons: acceleration, top speed, stopping on tarmac and on ice, cornering, the two ways a car is
-/// most often spun (braking into a bend at full lock, lifting off at full lock), a shallow wall hit and a kicker.
+/// most often spun (braking into a bend at full lock, lifting off at full lock), a shallow wall hit and a kicker;
+/// then the autopilot drives the whole career with every car, so the garage can be seen to be a ladder.
 /// </summary>
 static class HandlingBench
 {
@@ -42,10 +46,50 @@ static class HandlingBench
             report.Add(new Row($"{f.Car}: wall glance at 20° and 60 mph, speed kept", $"{f.WallKept:0}%", "", "", "at least 70%", f.WallKept >= 70f));
             report.Add(new Row($"{f.Car}: kicker, time in the air / landing", $"{f.AirTime:0.00} s / {(f.Landed ? "on its wheels" : "not on its wheels")}", "", "", "on its wheels", f.Landed));
         }
+
+        report.Section("The autopilot through the career with each car (game seconds to the last ring)");
+        var careers = Enumerable.Range(0, PlayerCars.All.Count).AsParallel().AsOrdered().Select(Career).ToList();
+        for (int i = 0; i < careers.Count; i++)
+        {
+            var c = careers[i];
+            report.Add(new Row($"{PlayerCars.All[i].Name}: career total", $"{c.Total:0} s", "", "",
+                "every level finished", c.Unfinished.Count == 0));
+            if (c.Unfinished.Count > 0) Console.WriteLine($"  {PlayerCars.All[i].Name} did not finish level(s) {string.Join(", ", c.Unfinished)}");
+        }
+
         bool ladder = true;
-        for (int i = 1; i < results.Count; i++) ladder &= results[i].To60 < results[i - 1].To60 && results[i].TopMph > results[i - 1].TopMph;
-        report.Add(new Row("0-60 and top speed improve along the garage order",
-            string.Join(" → ", results.Select(r => $"{r.To60:0.0}")), "", "", "strictly better each step", ladder));
+        for (int i = 1; i < results.Count; i++)
+            ladder &= results[i].To60 < results[i - 1].To60 && results[i].TopMph > results[i - 1].TopMph && careers[i].Total < careers[i - 1].Total;
+        report.Add(new Row("0-60, top speed and career total along the garage order",
+            string.Join(" → ", results.Select((r, i) => $"{r.To60:0.0} s/{r.TopMph:0} mph/{careers[i].Total:0} s")), "", "", "strictly better each step", ladder));
+    }
+
+    const float CareerLevelLimit = 240f;
+
+    /// <summary>The autopilot drives every career level with one car; the total of the game seconds each took, and the levels it did not finish.</summary>
+    public static (float Total, List<int> Unfinished) Career(int car)
+    {
+        float total = 0f;
+        var unfinished = new List<int>();
+        for (int level = 1; level <= SceneCatalog.LevelCount; level++)
+        {
+            using var host = new HeadlessHost(e =>
+            {
+                LevelBench.Install(e);
+                e.Services.Register(new CarChoice(car));
+            }, frameTime: 1f / 60f);
+            host.LoadScene(SceneCatalog.LevelScene(level));
+            var course = host.Engine.FindFirst<LevelManager>()!;
+            int frames = 0;
+            while (course.collectedRings < course.ringPosition.Count && frames < CareerLevelLimit * 60)
+            {
+                host.Step();
+                frames++;
+            }
+            if (course.collectedRings < course.ringPosition.Count) unfinished.Add(level);
+            total += frames / 60f;
+        }
+        return (total, unfinished);
     }
 
     public static Figures Measure(VehicleSettings settings)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ringway.Engine;
 using Ringway.Game.Autopilot;
+using Ringway.Game.Content;
 using Ringway.Game.Platform;
 using Ringway.Game.Track;
 
@@ -49,6 +50,9 @@ public sealed class CommandLine
     /// <summary>The game's information lines on the console too; by default they go to the log file only.</summary>
     public bool Verbose { get; private set; }
 
+    /// <summary>Drive this garage car (0 = the first) in this run, leaving the stored choice alone.</summary>
+    public int? Car { get; private set; }
+
     /// <summary>Record the autopilot's demo ghost of every career level into the game's content, then exit.</summary>
     public bool RecordDemos { get; private set; }
 
@@ -61,6 +65,7 @@ public sealed class CommandLine
         ("--capture FRAME PATH", "save the window's picture at frame FRAME (1 is the first) to PATH as PNG, then quit"),
         ("--headless", "run without a window at a fixed 60 frames per second of game time; prints a JSON summary at exit"),
         ("--autopilot", "let the autopilot drive the car through the rings"),
+        ("--car N", "drive garage car N (0 to 5, in garage order) in this run; the car chosen in the garage stays chosen"),
         ("--edit N", "edit career level N's ring course (1 to 16) and save it into its level file"),
         ("--promo-url URL", "download the promotion files from the host at URL (default: the bundled files, served on 127.0.0.1)"),
         ("--offline", "download no promotion files; use what an earlier run cached"),
@@ -99,6 +104,10 @@ public sealed class CommandLine
                     break;
                 case "--headless": cl.Headless = true; break;
                 case "--autopilot": cl.Autopilot = true; break;
+                case "--car":
+                    cl.Car = ParseInt(a, Value(), min: 0);
+                    if (cl.Car >= PlayerCars.All.Count) throw new CommandLineException($"--car needs a garage car from 0 to {PlayerCars.All.Count - 1}, not {cl.Car}");
+                    break;
                 case "--edit":
                     cl.Edit = ParseInt(a, Value(), min: 1);
                     if (cl.Edit > LevelLibrary.CareerLevels) throw new CommandLineException($"--edit needs a career level from 1 to {LevelLibrary.CareerLevels}, not {cl.Edit}");

@@ -3,6 +3,7 @@ using Ringway.Desktop.Showroom;
 using Ringway.Engine;
 using Ringway.Game.Ads;
 using Ringway.Game.Authoring;
+using Ringway.Game.Driving;
 using Ringway.Game.Promo;
 using Ringway.Game.Records;
 using Ringway.Game.Scenes;
@@ -66,6 +67,7 @@ using var promoHost = PromoContent.Install(engine, options.PromoUrl, options.Off
 GameContent.Install(engine);
 ShowroomScene.Register(engine);
 if (options.Autopilot) engine.Services.Register(new AutopilotRequest());
+if (options.Car is int car) engine.Services.Register(new CarChoice(car));
 
 int start = options.Scene ?? SceneCatalog.StartScene;
 if (options.Edit is int editLevel)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringway.Engine;
+using Ringway.Engine.Physics;
 
 namespace Ringway.Vehicles.Tests;
 
@@ -78,6 +79,32 @@ public class DrivingTests
             peak = Math.Max(peak, MathF.Acos(Math.Clamp(Vector3.Dot(travel, car.Transform.Forward), -1f, 1f)) * Rotations.Rad2Deg);
         }
         Assert.True(peak < 25f, $"slid to {peak:0}° between heading and travel");
+    }
+
+    [Fact]
+    public void A_heavy_ram_shoves_the_car_but_never_flings_it_past_the_caps()
+    {
+        using var track = new TestTrack();
+        var car = track.Spawn();
+        track.Host.StepSeconds(0.5f);
+        // A ten-tonne block thrown into the car's side, half way into it: the push-out alone would fling the car.
+        var ram = track.Host.Scene!.Create("Ram");
+        ram.Transform.Position = car.Transform.Position + new Vector3(-1.2f, 0.6f, 0f);
+        ram.Add<BoxCollider>(c => c.Size = new Vector3(2f, 1.2f, 4f));
+        ram.Add<Rigidbody>(b => { b.Mass = 10_000f; b.Velocity = new Vector3(60f, 0f, 0f); });
+        float last = car.Speed, biggestGain = 0f, fastest = 0f, spin = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            track.Host.Step();
+            biggestGain = Math.Max(biggestGain, car.Speed - last);
+            fastest = Math.Max(fastest, car.Speed);
+            spin = Math.Max(spin, car.Body.AngularVelocity.Length());
+            last = car.Speed;
+        }
+        Assert.True(fastest > 5f, "the ram missed the car");
+        // One frame here is two physics steps.
+        Assert.True(biggestGain <= 2 * car.MaxImpactGain + 1f, $"the car's speed jumped by {biggestGain:0} m/s in a frame");
+        Assert.True(fastest <= car.MaxSpeed + 0.5f && spin <= car.MaxSpin + 0.5f, $"flung to {fastest:0} m/s, spinning at {spin:0.0} rad/s");
     }
 
     [Fact]

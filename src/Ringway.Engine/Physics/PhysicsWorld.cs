@@ -322,6 +322,7 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.Transform.Version != rb.WrittenVersion && !Teleport(rb)) WritePose(rb, rb.LastGoodPosition, rb.LastGoodRotation);
             rb.ApplyPending(dt);
         }
+        rb.NoteSpeedBeforeStep();
         rb.AwakeAtDetect = body.IsActive;
     }
 
@@ -347,6 +348,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var body = rb.Body!;
         if (rb.IsKinematic || (!body.IsActive && rb.Transform.Version == rb.WrittenVersion)) return;
+        rb.ApplyLimits();
         Vector3 position = body.Position;
         Quaternion rotation = body.Orientation;
         if (!PhysicsChecks.IsFinite(position) || !PhysicsChecks.IsFinite(rotation))

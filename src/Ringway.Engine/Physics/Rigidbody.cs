@@ -28,6 +28,10 @@ public sealed class Rigidbody : Component
     [Copied] bool _useGravity = true;
     [Copied] bool _isKinematic;
     [Copied] bool _keepAwake;
+    [Copied] float _maxSpeedGain = float.PositiveInfinity;
+    [Copied] float _maxSpeed = float.PositiveInfinity;
+    [Copied] float _maxAngularSpeed = float.PositiveInfinity;
+    float _speedBeforeStep;
 
     // Velocities set while the body is not in a world, given to it when it joins.
     Vector3 _velocity;
@@ -144,6 +148,49 @@ public sealed class Rigidbody : Component
 
     /// <summary>Asleep: at rest long enough that the world stopped moving it until something touches or pushes it.</summary>
     public bool IsSleeping => Body != null && !Body.IsActive;
+
+    /// <summary>
+    /// Caps on what a world step may do to the body, applied as soon as it ends: how much speed a collision may add
+    /// in one step (m/s; a hit that slows the body is left alone), and the highest speed and spin at all. A body
+    /// rammed deep by a heavy one is then shoved, not flung. Unlimited unless set.
+    /// </summary>
+    public float MaxSpeedGainPerStep { get => _maxSpeedGain; set => _maxSpeedGain = Limit(value, nameof(MaxSpeedGainPerStep)); }
+    public float MaxSpeed { get => _maxSpeed; set => _maxSpeed = Limit(value, nameof(MaxSpeed)); }
+    public float MaxAngularSpeed { get => _maxAngularSpeed; set => _maxAngularSpeed = Limit(value, nameof(MaxAngularSpeed)); }
+
+    float Limit(float value, string name) =>
+        value > 0 && !float.IsNaN(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{this}: {name} must be above 0");
+
+    bool HasLimits => !float.IsPositiveInfinity(_maxSpeedGain) || !float.IsPositiveInfinity(_maxSpeed) || !float.IsPositiveInfinity(_maxAngularSpeed);
+
+    internal void NoteSpeedBeforeStep()
+    {
+        if (HasLimits && Body != null) _speedBeforeStep = ((Vector3)Body.Velocity).Length();
+    }
+
+    internal void ApplyLimits()
+    {
+        if (!HasLimits || Body == null) return;
+        var velocity = (Vector3)Body.Velocity;
+        float speed = velocity.Length();
+        float allowed = Math.Min(_maxSpeed, _speedBeforeStep + _maxSpeedGain);
+        if (speed > allowed) Body.Velocity = velocity * (allowed / speed);
+        var spin = (Vector3)Body.AngularVelocity;
+        float rate = spin.Length();
+        if (rate > _maxAngularSpeed) Body.AngularVelocity = spin * (_maxAngularSpeed / rate);
+    }
+
+    /// <summary>True while the body's colliders touch another solid collider (as of the last step; triggers never count).</summary>
+    public bool IsTouching
+    {
+        get
+        {
+            if (Body == null) return false;
+            foreach (var arbiter in Body.Contacts)
+                if ((arbiter.Handle.Data.UsageMask & 0b1111) != 0) return true;
+            return false;
+        }
+    }
 
     public void Sleep() => Body?.SetActivationState(false);
     public void WakeUp() => Body?.SetActivationState(true);

@@ -29,8 +29,6 @@ public sealed class AutopilotDriver : Behaviour
     /// <summary>Deceleration counted on when braking for a bend, m/s².</summary>
     public float BrakingDeceleration = 7f;
     public float StuckSeconds = 3f;
-    /// <summary>Metres below the course's line at which the car counts as fallen off.</summary>
-    public float FallDepth = 4f;
 
     /// <summary>How many times the car has been put back on the course.</summary>
     public int Recoveries { get; private set; }
@@ -53,10 +51,7 @@ public sealed class AutopilotDriver : Behaviour
     LevelManager? _course;
     float _stuck, _fallen;
     float _lastAngle = float.NaN;
-    int _passed = -1;
-    Vector3 _retryPosition;
-    Vector3 _retryFacing = Vector3.UnitZ;
-    bool _hasRetry;
+    CarRecovery? _recovery;
     HazardForesight? _hazards;
     CoursePath? _path;
     int _sinceHazardCheck;
@@ -72,6 +67,7 @@ public sealed class AutopilotDriver : Behaviour
         _controls = Engine.FindFirst<MobileInput>();
         _clock = Engine.FindFirst<timeLevel>();
         _course = Engine.FindFirst<LevelManager>();
+        _recovery = Engine.FindFirst<CarRecovery>();
         _hazards = Owner.Scene is { } scene ? HazardForesight.Gather(scene) : null;
         if (_course != null && _course.ringPosition.Count >= 2) _path = new CoursePath(_course.ringPosition);
     }
@@ -97,7 +93,6 @@ public sealed class AutopilotDriver : Behaviour
         }
         if (car.Owner.Get<KeyboardDriver>() is { Enabled: true } keys) keys.Enabled = false;
 
-        NoteRingPass(car);
         LearnPull(car);
         var controls = Decide(car);
         _fullThrottle = controls.Throttle >= 1f && controls.Brake == 0f;
@@ -193,8 +188,9 @@ public sealed class AutopilotDriver : Behaviour
     /// </summary>
     float HazardPace(VehicleController car)
     {
-        // Held back and all but stopped: that is waiting, whether it stands still or creeps.
-        _waited = _pace < float.PositiveInfinity && car.Speed < 3f ? _waited + Time.FixedStep : 0f;
+        // Held back and all but stopped: that is waiting, whether it stands still or creeps. A hazard that seems
+        // clear for a moment does not start the wait over; only getting going does.
+        _waited = car.Speed >= 3f ? 0f : _pace < float.PositiveInfinity ? _waited + Time.FixedStep : _waited;
         if (_waited > Patience) _pushOn = PushOnSeconds;
         if (_pushOn > 0) _pushOn -= Time.FixedStep;
         if (_hazards == null || _hazards.MoverCount == 0 || car.GroundedWheels < 2 || _pushOn > 0) return _pace = float.PositiveInfinity;
@@ -219,42 +215,26 @@ public sealed class AutopilotDriver : Behaviour
     /// <summary>Full throttle, then steady speeds, then stopping, in m/s.</summary>
     static readonly float[] Paces = [float.PositiveInfinity, 20f, 12f, 6f, 0f];
 
-    /// <summary>On each ring passed with the car on its wheels, keep the place to retry from.</summary>
-    void NoteRingPass(VehicleController car)
-    {
-        if (_course == null || _course.collectedRings == _passed) return;
-        _passed = _course.collectedRings;
-        if (car.GroundedWheels < 3) return;
-        _retryPosition = car.Transform.Position + Vector3.UnitY * 0.3f;
-        var next = _passed < _course.ringPosition.Count ? _course.ringPosition[_passed] : _retryPosition + car.Transform.Forward;
-        _retryFacing = Flat(next - _retryPosition);
-        _hasRetry = true;
-    }
-
     bool NeedsRecovery(VehicleController car)
     {
         float dt = Time.FixedStep;
         // Waiting for a hazard is not being stuck.
         _stuck = car.Speed < 1.5f && _pace >= 3f ? _stuck + dt : 0f;
-        var position = car.Transform.Position;
-        bool below = position.Y < -10f;
-        if (_course != null && _course.collectedRings is var k && k > 0 && k < _course.ringPosition.Count)
-            below |= position.Y < MathF.Min(_course.ringPosition[k - 1].Y, _course.ringPosition[k].Y) - FallDepth;
-        _fallen = below ? _fallen + dt : 0f;
+        _fallen = _recovery != null && _recovery.IsOffCourse(car) ? _fallen + dt : 0f;
         bool upsideDown = Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.2f && car.Speed < 3f;
         return _stuck > StuckSeconds || upsideDown || _fallen > 0.5f;
     }
 
     /// <summary>
-    /// Back to the last ring passed on the ground, facing the next one, as a player would retry a missed jump;
-    /// straight to the repair, not the repair button, which also asks for an interstitial.
+    /// Back to the last ring passed, facing the next one, as a player would retry a missed jump; straight to the
+    /// recovery, not the repair button, which also asks for an interstitial.
     /// </summary>
     void Recover(VehicleController car)
     {
         Recoveries++;
         _stuck = 0;
         _fallen = 0;
-        if (_hasRetry && _retryFacing.LengthSquared() > 0.01f) car.PlaceAt(_retryPosition, VehicleWorld.Facing(_retryFacing));
+        if (_recovery != null) _recovery.PutBack();
         else car.Owner.Get<VehicleDebug>()?.Repair();
     }
 

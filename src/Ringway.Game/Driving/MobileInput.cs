@@ -95,7 +95,9 @@ public sealed class MobileInput : Behaviour
     public void RepairCar()
     {
         car = Engine.FindWithTag(CarBuilder.PlayerTag);
-        car?.Get<VehicleDebug>()?.Repair();
+        // Off the course the recovery puts the car back at the last ring; on it, or without one, it is righted in place.
+        if (SceneObject.Get<CarRecovery>() is { } recovery) recovery.Repair();
+        else car?.Get<VehicleDebug>()?.Repair();
         ShowInterstitial();
     }
 

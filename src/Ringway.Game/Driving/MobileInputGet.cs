@@ -7,8 +7,9 @@ namespace Ringway.Game.Driving;
 
 /// <summary>
 /// The car's input reader: every physics step it feeds the scene's <see cref="MobileInput"/> pedals and boost into
-/// the car and, in tilt mode, steers and turns it in the air from the device's tilt. The tilt steering also
-/// answers to how fast the tilt changes, so a flick of the wrist bites at once.
+/// the car and, in tilt mode, steers and turns it in the air from the device's tilt; in button mode the pedals and
+/// the steering buttons turn it in the air. The tilt steering also answers to how fast the tilt changes, so a
+/// flick of the wrist bites at once.
 /// </summary>
 public sealed class MobileInputGet : Behaviour
 {
@@ -47,16 +48,19 @@ public sealed class MobileInputGet : Behaviour
         vp.SetHandBrake(setter.ebrake);
         vp.Boost = setter.boost;
 
+        if (vp.Flip is { } flip) flip.RollFromSteering = useAccelerometer;
         if (!useAccelerometer)
         {
             // Leaving tilt mode lets go of what the tilt held, or the car would keep turning with no hand on it.
             if (_calibrated)
             {
                 vp.SetSteer(0);
-                vp.SetYaw(0);
-                vp.SetPitch(0);
                 _calibrated = false;
             }
+            // In the air the pedals pitch the car (throttle drops the nose, brake lifts it) and the steering
+            // buttons turn it flat, so the buttons alone do flips and spins. On the ground these do nothing.
+            vp.SetPitch(setter.accel - setter.brake);
+            vp.SetYaw(vp.Steer);
             return;
         }
         if (!_calibrated)
@@ -64,8 +68,16 @@ public sealed class MobileInputGet : Behaviour
             _neutral = a;
             _calibrated = true;
         }
+        // Tipping sideways steers on the ground and rolls in the air, nothing more; tipping forward and back pitches,
+        // measured as an angle from how the phone was held so nose-down and nose-up are equally strong.
         vp.SetSteer((a.X + accelerationDelta.X * deltaFactor) * steerFactor);
-        vp.SetYaw(a.X * flipFactor);
-        vp.SetPitch(-((a.Z - _neutral.Z) * flipFactor));
+        vp.SetYaw(0);
+        vp.SetPitch((TipAngle(_neutral) - TipAngle(a)) / FullPitchTip * flipFactor);
     }
+
+    /// <summary>Tip forward or back, radians, that gives full pitch in the air.</summary>
+    public const float FullPitchTip = 0.5f;
+
+    /// <summary>How far the phone is tipped back from lying flat, radians, from gravity in its axes.</summary>
+    static float TipAngle(Vector3 a) => MathF.Atan2(-a.Y, -a.Z);
 }

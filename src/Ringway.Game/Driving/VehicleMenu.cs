@@ -102,7 +102,7 @@ public sealed class VehicleMenu : Behaviour
         if (vp.IsAlive()) UpdateDisplay();
         if (activateCar)
         {
-            SpawnVehicle(Prefs.GetInt("CarSelected", 0));
+            SpawnVehicle(Engine.Services.Get<CarChoice>()?.Index ?? Prefs.GetInt("CarSelected", 0));
             activateCar = false;
         }
     }

@@ -49,6 +49,7 @@ public static class DrivingLevel
         var spawner = canvas.Add<VehicleMenu>(m => m.vehicles.AddRange(PlayerCars.Names));
         DrivingHud.Build(hud, spawner);
         DrivingControls.Build(scene, canvas, hud, pausePanel);
+        Recovery(scene, canvas, hud, level);
         scene.Create("Car Settings").Add<CarSettings>();
         if (scene.BuildIndex == SceneCatalog.FreeDriving) ChaseControls.Build(scene, hud, spawner);
 
@@ -73,6 +74,15 @@ public static class DrivingLevel
             UiKit.Label(hud, "Editor Hint", "F5: back to the editor", 20, Anchors.TopLeft, new Vector2(28, 76), new Vector2(320, 30), alignment: TextAlignment.Left);
         }
         return spawner;
+    }
+
+    /// <summary>The car's recovery on the canvas, with the black it fades in from over everything on the screen.</summary>
+    static void Recovery(Scene scene, SceneObject canvas, SceneObject hud, LevelData level)
+    {
+        var fade = scene.Create("Recovery Fade", hud.Transform);
+        fade.Add<RectTransform>().Stretch();
+        var image = fade.Add<Image>(i => { i.Color = new Color(0, 0, 0, 0); i.RaycastTarget = false; });
+        canvas.Add<CarRecovery>(r => { r.killHeight = level.KillHeight; r.fade = image; });
     }
 
     static void Camera(Scene scene)

@@ -10,6 +10,8 @@ namespace Ringway.Game.Track;
 public sealed class LevelData
 {
     public const int CurrentFormat = 1;
+    /// <summary>How far below the lowest surface the kill height lies when the file gives none, metres.</summary>
+    public const float KillMargin = 15f;
 
     public int format;
     public string name = "";
@@ -28,8 +30,16 @@ public sealed class LevelData
     public SpawnData? spawn;
     /// <summary>Seed for the scenery placed beyond the track.</summary>
     public int scenerySeed;
+    /// <summary>
+    /// Height below which a car has left the level for good and is put back on the course; when absent, some way
+    /// below the lowest piece or the ground.
+    /// </summary>
+    public float? killHeight;
     /// <summary>The run times, seconds, that earn each medal; career levels have them.</summary>
     public MedalTimes? medals;
+
+    /// <summary>The kill height the file gives, or one <see cref="KillMargin"/> below the ground and every piece.</summary>
+    public float KillHeight => killHeight ?? Math.Min(0f, pieces.Count == 0 ? 0f : pieces.Min(p => p.position.Y)) - KillMargin;
 }
 
 /// <summary>

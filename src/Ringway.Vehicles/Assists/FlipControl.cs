@@ -5,8 +5,8 @@ using Ringway.Engine.Physics;
 namespace Ringway.Vehicles;
 
 /// <summary>
-/// The car in the air and on its back. Airborne, the pitch and yaw inputs (and the steering, for a roll) turn
-/// the car with <see cref="FlipPower"/>; <see cref="RotationCorrection"/> levels it; with <see cref="StopFlip"/>
+/// The car in the air and on its back. Clear of the ground and everything else, the pitch and yaw inputs (and the
+/// steering, for a roll, unless <see cref="RollFromSteering"/> is off) turn the car with <see cref="FlipPower"/>; <see cref="RotationCorrection"/> levels it; with <see cref="StopFlip"/>
 /// a turn that is let go of dies away. An input already held when the car leaves the ground counts only once it
 /// has been let go, so holding the throttle or the steering over a jump does not tip the car over. Asked to
 /// (<see cref="RightCar"/>), it hops a car lying on its roof or side back onto its wheels.
@@ -17,6 +17,8 @@ public sealed class FlipControl : Behaviour
     public Vector3 FlipPower = new(10f, 10f, -10f);
     /// <summary>How strongly the car levels itself in the air: pitch (x) and roll (z) per radian of tilt, and yaw (y) damping.</summary>
     public Vector3 RotationCorrection = Vector3.Zero;
+    /// <summary>The steering rolls the car in the air; off where the steering yaws it instead (the pedals and steering buttons).</summary>
+    public bool RollFromSteering = true;
     /// <summary>Turns that are no longer being asked for die away.</summary>
     public bool StopFlip = true;
     public float StopFlipDamping = 8f;
@@ -62,12 +64,14 @@ public sealed class FlipControl : Behaviour
             body.AddTorque(t.TransformDirection(Level(t, local, new Vector3(RightingStrength, 0f, RightingStrength))), ForceMode.Acceleration);
             return;
         }
-        bool airborne = car.IsAirborne;
+        // Only a car clear of everything turns in the air: one scraping along on its body (or tumbling over the
+        // ground after a crash) is left to the knocks it takes.
+        bool airborne = car.IsAirborne && !body.IsTouching;
         bool tookOff = airborne && !_wasAirborne;
         _wasAirborne = airborne;
         if (!airborne) return;
 
-        var input = new Vector3(car.Pitch, car.Yaw, car.Steer);
+        var input = new Vector3(car.Pitch, car.Yaw, RollFromSteering ? car.Steer : 0f);
         var accel = Vector3.Zero;
         for (int axis = 0; axis < 3; axis++)
         {

@@ -38,6 +38,13 @@ public sealed class VehicleController : Behaviour
     public bool BrakeIsReverse = true;
     /// <summary>Below this speed, m/s, the brake pedal turns into reverse (and the throttle back into drive).</summary>
     public float ReverseSwitchSpeed = 1f;
+    /// <summary>
+    /// The most a hit may add to the car's speed in one physics step, m/s, and the fastest it may ever go or spin
+    /// (given to its body): a ram from a chaser or a hazard's blow shoves the car, it does not fling it across the map.
+    /// </summary>
+    public float MaxImpactGain = 12f;
+    public float MaxSpeed = 90f;
+    public float MaxSpin = 12f;
 
     Wheel[] _wheels = [];
     Vector3[] _mounts = [];
@@ -98,6 +105,9 @@ public sealed class VehicleController : Behaviour
     {
         Body = Owner.Get<Rigidbody>() ?? throw new InvalidOperationException($"The car '{Name}' has no rigid body");
         Body.KeepAwake = true;
+        Body.MaxSpeedGainPerStep = MaxImpactGain;
+        Body.MaxSpeed = MaxSpeed;
+        Body.MaxAngularSpeed = MaxSpin;
         _wheels = Owner.GetAllInChildren<Wheel>(includeInactive: true).ToArray();
         _mounts = new Vector3[_wheels.Length];
         Transmission = Owner.GetInChildren<Transmission>(true);

@@ -5,7 +5,8 @@ namespace Ringway.Vehicles;
 
 /// <summary>
 /// Gets a stuck car going again: <see cref="Repair"/> stands it on its wheels where it is, facing the way it was
-/// heading, at rest; <see cref="ResetToStart"/> puts it back where it was created. While enabled, keys do the same
+/// heading, at rest; <see cref="PlaceOnGround"/> does the same at a place of the caller's choosing;
+/// <see cref="ResetToStart"/> puts it back where it was created. While enabled, keys do the same
 /// (a development aid; the game's repair button calls <see cref="Repair"/> whatever the enabled state).
 /// </summary>
 public sealed class VehicleDebug : Behaviour
@@ -25,21 +26,31 @@ public sealed class VehicleDebug : Behaviour
 
     public void Repair()
     {
-        var car = Owner.Get<VehicleController>();
-        if (car == null) return;
-        var up = VehicleWorld.Up;
         var t = Transform;
+        var up = VehicleWorld.Up;
         var heading = Flatten(t.Forward, up);
         // Nose straight up or down: the roof then points the way the car was going (or came from).
         if (heading.LengthSquared() < 0.01f) heading = Flatten(t.Up, up) * (Vector3.Dot(t.Forward, up) > 0 ? -1f : 1f);
-        if (heading.LengthSquared() < 0.01f) heading = Vector3.UnitZ;
+        PlaceOnGround(t.Position, heading);
+    }
 
+    /// <summary>
+    /// Stands the car on its wheels on the ground under <paramref name="point"/> (or a metre above the point when
+    /// there is none within reach), facing <paramref name="heading"/> flattened, at rest.
+    /// </summary>
+    public void PlaceOnGround(Vector3 point, Vector3 heading)
+    {
+        var car = Owner.Get<VehicleController>();
+        if (car == null) return;
+        var up = VehicleWorld.Up;
+        heading = Flatten(heading, up);
+        if (heading.LengthSquared() < 0.01f) heading = Vector3.UnitZ;
         float reach = 0f;
         foreach (var w in car.Wheels) reach = Math.Max(reach, w.RayLength - w.Transform.LocalPosition.Y);
-        var from = t.Position + up * GroundSearchHeight;
+        var from = point + up * GroundSearchHeight;
         var position = car.Owner.Scene!.Physics.Raycast(from, -up, GroundSearchHeight + 20f, out var hit, car.OwnBodyFilter)
             ? hit.Point + up * (reach + DropHeight)
-            : t.Position + up;
+            : point + up;
         Place(car, position, VehicleWorld.Facing(heading));
     }
 

@@ -81,6 +81,8 @@ public static class CarBuilder
             float v2 = s.TopSpeed * s.TopSpeed;
             float rolling = v.RollingResistance * (s.Mass * Gravity + v.DownforceCoefficient * v2);
             v.DragCoefficient = Math.Max(0.05f, (motor.MaxPower * v.DrivelineEfficiency / s.TopSpeed - rolling) / v2);
+            // Room above the top speed for boosting and running downhill, no more.
+            v.MaxSpeed = s.TopSpeed * 1.35f;
         });
 
         if (s.Transmission == TransmissionKind.Gearbox)

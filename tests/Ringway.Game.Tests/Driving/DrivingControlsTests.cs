@@ -45,15 +45,64 @@ public class DrivingControlsTests
         Assert.Equal(0.05f + 10 * 0.05f, car.Steer, 4);
         host.Step();
         Assert.Equal(0.05f, car.Steer, 4);
-        Assert.Equal(0.05f, car.Yaw, 4);
+        Assert.Equal(0f, car.Yaw); // a sideways tip rolls the car in the air, it does not also turn it
 
-        // Forward, towards flat, drops the nose; back lifts it.
+        // Forward, towards flat, drops the nose; back lifts it, as strongly for the same angle (20° each way here).
         host.Engine.RawInput.Acceleration = new Vector3(0, -0.34f, -0.94f);
         host.Step(2);
-        Assert.True(car.Pitch > 0.1f, $"pitch {car.Pitch}");
+        float noseDown = car.Pitch;
+        Assert.True(noseDown > 0.5f, $"pitch {noseDown}");
         host.Engine.RawInput.Acceleration = new Vector3(0, -0.87f, -0.5f);
         host.Step(2);
-        Assert.True(car.Pitch < -0.1f, $"pitch {car.Pitch}");
+        Assert.InRange(-car.Pitch, noseDown * 0.9f, noseDown * 1.1f);
+    }
+
+    /// <summary>Car-axis spin: x nose down, y nose right.</summary>
+    static Vector3 Spin(VehicleController car) => car.Transform.InverseTransformDirection(car.Body.AngularVelocity);
+
+    [Fact]
+    public void With_the_buttons_the_pedals_pitch_and_the_steering_yaws_only_in_the_air()
+    {
+        using var host = CourseRig.Host();
+        var car = host.LoadCar(5);
+        host.StepSeconds(1f);
+
+        // On the road the same buttons drive: no flip.
+        host.Hold(Key.S);
+        host.Hold(Key.A);
+        host.StepSeconds(1f);
+        Assert.True(Math.Abs(Spin(car).X) < 0.3f && car.GroundedWheels == 4, $"the car pitched on the road ({Spin(car).X:0.00} rad/s)");
+        host.Release(Key.S);
+        host.Release(Key.A);
+
+        // High in the air: throttle drops the nose, brake lifts it, steering turns it flat; letting go lets the turn die away.
+        foreach (var (key, axis, sign) in new[] { (Key.W, 0, 1f), (Key.S, 0, -1f), (Key.D, 1, 1f), (Key.A, 1, -1f) })
+        {
+            car.PlaceAt(car.Transform.Position with { Y = 60f }, car.Transform.Rotation);
+            host.Step(2);
+            host.Hold(key);
+            host.StepSeconds(0.4f);
+            var spin = Spin(car);
+            Assert.True(spin[axis] * sign > 2f, $"{key} in the air turned the car at {spin}");
+            Assert.True(MathF.Abs(spin[2]) < 0.5f, $"{key} in the air also rolled the car ({spin})");
+            host.Release(key);
+            host.StepSeconds(0.6f);
+            Assert.True(Spin(car).Length() < 0.5f, $"the turn from {key} did not die away ({Spin(car)})");
+        }
+    }
+
+    [Fact]
+    public void A_car_lying_on_its_side_with_its_wheels_off_the_ground_is_not_turned_by_the_air_controls()
+    {
+        using var host = CourseRig.Host();
+        var car = host.LoadCar(5);
+        host.StepSeconds(1f);
+        car.PlaceAt(car.Transform.Position + Vector3.UnitY, car.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        host.StepSeconds(1.5f);
+        Assert.True(car.IsAirborne && MathF.Abs(car.Transform.Up.Y) < 0.2f, "the car is not lying on its side");
+        host.Hold(Key.W);
+        host.StepSeconds(1f);
+        Assert.True(Spin(car).Length() < 0.3f && MathF.Abs(car.Transform.Up.Y) < 0.2f, $"the car was turned on the ground ({Spin(car)})");
     }
 
     [Fact]
