@@ -151,16 +151,16 @@ public sealed class CommandLine
     public static string HelpText()
     {
         var lines = new List<string> { "Ringway: a stunt-driving game.", "", "Usage: ringway [options]", "", "Options:" };
-        foreach (var (o, t) in Options) lines.Add($"  {o,-22} {t}");
+        foreach (var (o, t) in Options) lines.Add($"  {o,-24} {t}");
         lines.Add("");
         lines.Add("Keys:");
-        foreach (var (k, t) in DesktopInput.KeyMap) lines.Add($"  {k,-22} {t}");
+        foreach (var (k, t) in DesktopInput.KeyMap) lines.Add($"  {k,-24} {t}");
         lines.Add("");
         lines.Add("Driving keys (they hold the on-screen controls):");
         foreach (var (k, t) in Ringway.Game.Driving.DrivingControls.KeyMap) lines.Add($"  {k,-32} {t}");
         lines.Add("");
         lines.Add("Level editor keys (--edit):");
-        foreach (var (k, t) in Ringway.Game.Authoring.CourseEditor.Keys) lines.Add($"  {k,-22} {t}");
+        foreach (var (k, t) in Ringway.Game.Authoring.CourseEditor.Keys) lines.Add($"  {k,-24} {t}");
         return string.Join(Environment.NewLine, lines);
     }
 }
