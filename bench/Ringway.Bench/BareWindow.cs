@@ -12,9 +12,11 @@ namespace Ringway.Bench;
 
 /// <summary>
 /// The reference for the window figures: a bare raylib program, run as a child process, that draws a recorded
-/// level frame by frame: the same meshes with the same lit shader over the same sky, and the same widgets as
-/// rounded rectangles and text in the same font. No engine, game, culling or layout runs while it draws.
-/// With no recording it draws one frame of sky and quits, the floor of a window program's start-up.
+/// level frame by frame as a careful raylib program would: it culls the renderers to the view itself, draws the
+/// sky, the opaque ones with the same lit shader, the translucent ones far to near, then the same widgets:
+/// pictures and overlays as textures, panels with their
+/// shadows, texts in the same mipmapped fonts. No engine, game or layout runs while it draws. With no recording
+/// it draws one frame of sky and quits, the floor of a window program's start-up.
 /// </summary>
 static unsafe class BareWindow
 {
@@ -26,23 +28,23 @@ static unsafe class BareWindow
     {
         string? recording = args.Length > 0 ? args[0] : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // as the game's window, without vsync
-        Raylib.InitWindow(1280, 720, "Bare raylib");
-        if (!Raylib.IsWindowReady()) return 4;
+        // Multisampled exactly when the game's window is: the game runs on a fresh data folder, so with its default.
+        if (!GraphicsQuality.OpenWindow(null, 0, 1280, 720, "Bare raylib", out var renderer, out _)) return 4;
         Raylib.SetTargetFPS(0);
-        Console.WriteLine(RendererLine + Marshal.PtrToStringAnsi((nint)glGetString(0x1F01)));
+        Console.WriteLine(RendererLine + renderer);
         var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         var sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
-        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var regular = Raylib.LoadFontEx(Path.Combine(assets, "DejaVuSans.ttf"), 96, null, 0);
-        var bold = Raylib.LoadFontEx(Path.Combine(assets, "DejaVuSans-Bold.ttf"), 96, null, 0);
+        var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets")).GetAwaiter().GetResult();
+        var regular = fonts[0].Upload();
+        var bold = fonts[1].Upload();
         int L(Shader s, string n) => Raylib.GetShaderLocation(s, n);
 
         if (recording == null)
         {
             Raylib.BeginDrawing();
+            Raylib.SetShaderValue(sky, L(sky, "resolution"), new Vector2(1280, 720), ShaderUniformDataType.Vec2);
             Raylib.BeginShaderMode(sky);
             Raylib.DrawRectangle(0, 0, 1280, 720, RlColor.White);
             Raylib.EndShaderMode();
@@ -53,8 +55,9 @@ static unsafe class BareWindow
         }
 
         using var reader = new Recording.Reader(recording);
-        var light = reader.ReadHeader(out var meshes);
+        var light = reader.ReadHeader(out var meshes, out var pictures);
         var gpu = meshes.Select(m => SceneRenderer.Upload(new Ringway.Engine.Rendering.Mesh(m.Vertices, m.Indices, "recorded", m.Normals))).ToArray();
+        var textures = pictures.Select(Texture).ToArray();
         int emissive = L(lit, "emissive"), pattern = L(lit, "pattern"), patternColor = L(lit, "patternColor"), patternScale = L(lit, "patternScale"), objectScale = L(lit, "objectScale");
         Raylib.SetShaderValue(lit, L(lit, "lightDir"), Mirror(Vector3.Normalize(light.Direction)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, L(lit, "lightColor"), light.Color, ShaderUniformDataType.Vec3);
@@ -66,6 +69,25 @@ static unsafe class BareWindow
             Raylib.SetShaderValue(sky, L(sky, name), value, ShaderUniformDataType.Vec3);
         int resolution = L(sky, "resolution"), camForward = L(sky, "camForward"), camRight = L(sky, "camRight"), camUp = L(sky, "camUp"), lens = L(sky, "lens");
         var horizon = ToColor(new Vector4(light.SkyHorizon, 1));
+
+        var opaque = new List<(float Distance, Recording.Draw Draw)>();
+        var seeThrough = new List<(float Distance, Recording.Draw Draw)>();
+        float lastEmissive = -1;
+        int lastPattern = -1;
+        void DrawMesh(in Recording.Draw d)
+        {
+            // Uniforms change only when they differ, as any careful raylib program would do.
+            if (d.Emissive != lastEmissive) Raylib.SetShaderValue(lit, emissive, lastEmissive = d.Emissive, ShaderUniformDataType.Float);
+            if (d.Pattern != lastPattern) Raylib.SetShaderValue(lit, pattern, lastPattern = d.Pattern, ShaderUniformDataType.Int);
+            if (d.Pattern != 0)
+            {
+                Raylib.SetShaderValue(lit, patternColor, d.PatternColor, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(lit, patternScale, d.PatternScale, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, objectScale, d.ObjectScale, ShaderUniformDataType.Vec3);
+            }
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(d.Color);
+            Raylib.DrawMesh(gpu[d.Mesh], material, Model(d.World));
+        }
 
         var frame = new Recording.Frame();
         long frames = 0;
@@ -87,7 +109,6 @@ static unsafe class BareWindow
             Raylib.BeginShaderMode(sky);
             Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
             Raylib.EndShaderMode();
-
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
@@ -97,43 +118,41 @@ static unsafe class BareWindow
             Rlgl.SetMatrixModelView(View(frame.View));
             Rlgl.EnableDepthTest();
             Raylib.SetShaderValue(lit, viewPos, Mirror(frame.Position), ShaderUniformDataType.Vec3);
-            bool depthOff = false;
-            float lastEmissive = -1;
-            int lastPattern = -1;
+            lastEmissive = -1;
+            lastPattern = -1;
+
+            // Culled to the view, translucent far to near.
+            var cone = new Ringway.Engine.Rendering.ViewCone(frame.View, frame.FieldOfView, frame.Near, frame.Far, aspect);
+            opaque.Clear();
+            seeThrough.Clear();
             foreach (var d in frame.Draws)
             {
-                if (d.Transparent && !depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); depthOff = true; }
-                // Uniforms change only when they differ, as any careful raylib program would do.
-                if (d.Emissive != lastEmissive) Raylib.SetShaderValue(lit, emissive, lastEmissive = d.Emissive, ShaderUniformDataType.Float);
-                if (d.Pattern != lastPattern) Raylib.SetShaderValue(lit, pattern, lastPattern = d.Pattern, ShaderUniformDataType.Int);
-                if (d.Pattern != 0)
-                {
-                    Raylib.SetShaderValue(lit, patternColor, d.PatternColor, ShaderUniformDataType.Vec4);
-                    Raylib.SetShaderValue(lit, patternScale, d.PatternScale, ShaderUniformDataType.Float);
-                    Raylib.SetShaderValue(lit, objectScale, d.ObjectScale, ShaderUniformDataType.Vec3);
-                }
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(d.Color);
-                Raylib.DrawMesh(gpu[d.Mesh], material, Model(d.World));
+                if (!cone.Sees(d.Centre, d.Radius)) continue;
+                float distance = Vector3.DistanceSquared(d.Centre, frame.Position);
+                if (d.Transparent) seeThrough.Add((-distance, d));
+                else opaque.Add((distance, d));
             }
-            if (depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
+            seeThrough.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+            foreach (var (_, d) in opaque) DrawMesh(d);
+
+
+            if (seeThrough.Count > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                foreach (var (_, d) in seeThrough) DrawMesh(d);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
             Raylib.EndMode3D();
             Raylib.EndBlendMode();
 
             foreach (var w in frame.Widgets)
             {
-                var rect = new Rectangle(w.Rect.X, w.Rect.Y, w.Rect.Width, w.Rect.Height);
-                if (w.IsText) DrawText(w.Bold ? bold : regular, w, rect);
-                else
-                {
-                    if (w.Shadow)
-                    {
-                        // The game's two soft shadow layers under a panel.
-                        Raylib.DrawRectangleRounded(new Rectangle(rect.X - 2, rect.Y + 4, rect.Width + 4, rect.Height + 4), Roundness(w.Radius + 2, rect), 8, new RlColor(0, 0, 0, 31));
-                        Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + 3, rect.Width, rect.Height), Roundness(w.Radius, rect), 8, new RlColor(0, 0, 0, 56));
-                    }
-                    Raylib.DrawRectangleRounded(rect, Roundness(w.Radius, rect), Math.Clamp((int)(w.Radius / 3), 4, 16), ToColor(w.Color));
-                }
+                if (w.IsText) DrawText(w.Bold ? bold : regular, w);
+                else WidgetRenderer.DrawShape(w.Shape, w.Picture >= 0 ? textures[w.Picture] : default, w.Shadow, w.Color, w.Scale);
             }
+            Rlgl.DrawRenderBatchActive();
             Raylib.EndDrawing();
             if (++frames == 1) Console.WriteLine(FirstFrameLine);
         }
@@ -144,20 +163,35 @@ static unsafe class BareWindow
         return 0;
     }
 
-    static float Roundness(float radius, Rectangle r) => Math.Clamp(2 * radius / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0f, 1f);
-
-    static void DrawText(Font font, Recording.Widget w, Rectangle r)
+    /// <summary>A text on one line, aligned in its rectangle, with its shadow and outline as the game draws them.</summary>
+    static void DrawText(Font font, Recording.Widget w)
     {
+        var r = w.Rect;
         float width = Raylib.MeasureTextEx(font, w.Text, w.Size, 0).X;
         int col = (int)w.Alignment % 3, row = (int)w.Alignment / 3;
         float x = col switch { 0 => r.X, 1 => r.X + (r.Width - width) / 2, _ => r.X + r.Width - width };
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - w.Size) / 2, _ => r.Y + r.Height - w.Size };
-        if (w.Shadow) Raylib.DrawTextEx(font, w.Text, new Vector2(x, y + w.Size * 0.05f), w.Size, 0, new RlColor(0, 0, 0, (int)(89 * w.Color.W)));
-        Raylib.DrawTextEx(font, w.Text, new Vector2(x, y), w.Size, 0, ToColor(w.Color));
+        float a = w.Color.A;
+        if (w.Shadow) Raylib.DrawTextEx(font, w.Text, new Vector2(x, y + w.Size * 0.05f), w.Size, 0, ToColor(new Vector4(0, 0, 0, 0.35f * a)));
+        if (w.Outline)
+        {
+            float rim = MathF.Max(1.5f, w.Size * 0.045f);
+            foreach (var (dx, dy) in WidgetRenderer.RimOffsets)
+                Raylib.DrawTextEx(font, w.Text, new Vector2(x + dx * rim, y + dy * rim), w.Size, 0, ToColor(new Vector4(0.04f, 0.05f, 0.08f, 0.8f * a)));
+        }
+        Raylib.DrawTextEx(font, w.Text, new Vector2(x, y), w.Size, 0, ToColor(new Vector4(w.Color.R, w.Color.G, w.Color.B, a)));
+    }
+
+    static Texture2D Texture(Ringway.Engine.Picture picture)
+    {
+        fixed (byte* data = picture.Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
     }
 
     static RlColor ToColor(Vector4 c) => new((int)(Math.Clamp(c.X, 0, 1) * 255 + 0.5f), (int)(Math.Clamp(c.Y, 0, 1) * 255 + 0.5f), (int)(Math.Clamp(c.Z, 0, 1) * 255 + 0.5f), (int)(Math.Clamp(c.W, 0, 1) * 255 + 0.5f));
-
-    [DllImport("libGL.so.1")]
-    static extern byte* glGetString(uint name);
 }

@@ -32,7 +32,7 @@ sealed class BareWorld : IDisposable
         _rayPre = proxy => proxy is not RigidBodyShape s || (s.RigidBody != _rayIgnores && s is not TriggerShape);
     }
 
-    /// <summary>The bodies and colliders of the scene as they are now: where they stand, their shapes, masses and materials.</summary>
+    /// <summary>The bodies and colliders of the scene as they are now: where they stand and how they move, their shapes, masses and materials.</summary>
     public static BareWorld Mirror(Scene scene)
     {
         var bare = new BareWorld { World = { Gravity = scene.Physics.Gravity } };
@@ -84,6 +84,8 @@ sealed class BareWorld : IDisposable
             if (rb.KeepAwake) body.DeactivationTime = TimeSpan.MaxValue;
             body.Orientation = rb.Transform.Rotation;
             body.Position = rb.WorldCenterOfMass;
+            body.Velocity = rb.Velocity;
+            body.AngularVelocity = rb.AngularVelocity;
             _bodies[rb] = body;
         }
         Shapes(c, rb.Transform, rb.CenterOfMass, shapes);

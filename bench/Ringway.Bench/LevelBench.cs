@@ -37,16 +37,17 @@ static class LevelBench
 
     public static void Run(Report report)
     {
+        // First, in a process that has built no level yet, as a player gets there: from the level screen's button.
+        var menuToLevelMs = MenuToLevel();
         using var host = new HeadlessHost(e => Install(e), frameTime: FrameTime);
-        var firstLoad = Stopwatch.GetTimestamp();
         host.LoadScene(Level);
-        var firstLoadMs = Stopwatch.GetElapsedTime(firstLoad).TotalMilliseconds;
         Fail(host);
 
         // The first run records the car's path and the steps of each frame; the autopilot drives the same way every run.
         var path = new CarPath();
         host.Scene!.Create("Path Recorder").Add<PathRecorder>().Path = path;
         var frames = Drive(host, path, null);
+        int rings = host.Engine.FindFirst<LevelManager>()!.ringPosition.Count;
 
         var restarts = new Timings();
         var frameTimes = new Timings();
@@ -82,20 +83,15 @@ static class LevelBench
         // driven the same way, the same steps per frame.
         host.Engine.Scenes.Load(Level);
         host.Step();
-        var mirrorFirst = new Timings();
-        var mirror = new Timings();
         var bareFrames = new Timings();
         double bareWall = 0;
         long bareBytes = 0, bareAllocatingFrames = 0;
-        mirrorFirst.Time(() => BareWorld.Mirror(host.Scene!).Dispose());
         for (int run = 0; run < WarmUpRuns + MeasuredRuns; run++)
         {
             var build = Stopwatch.GetTimestamp();
             using var bare = BareWorld.Mirror(host.Scene!);
-            var built = Stopwatch.GetTimestamp();
             var (times, bytes) = Replay(bare, host, path);
             if (run < WarmUpRuns) continue;
-            mirror.Add(build, built);
             foreach (var t in times) bareFrames.Add(t);
             bareBytes += bytes.Sum();
             bareAllocatingFrames += bytes.Count(b => b > 0);
@@ -112,11 +108,31 @@ static class LevelBench
         report.Add(new Row("bytes allocated per frame, steady state (all frames but the level's events)",
             $"{Row.Bytes(steady)} ({allocatingFrames} of {steadyFrames} frames)", $"{Row.Bytes(bareSteady)} ({bareAllocatingFrames} of {bareFrames.Count} frames)", "",
             "0 B", steady == 0 || steady <= bareSteady));
-        report.Add(new Row("bytes allocated at the level's events, per run (restart frame, 7 ring passes, win)", Row.Bytes(eventBytes / (double)MeasuredRuns), "", "", "", null));
+        report.Add(new Row($"bytes allocated at the level's events, per run (restart frame, {rings} ring passes, win)", Row.Bytes(eventBytes / (double)MeasuredRuns), "", "", "", null));
         double speed = simulated / wall, bareSpeed = bareSimulated / bareWall;
         report.Add(new Row("simulation speed, whole level (restart to paid win)", Row.Times(speed), Row.Times(bareSpeed), Row.Times(speed / bareSpeed), "≥ 100× real time", speed >= 100));
-        report.Add(new Row("first load of level 1 in the process (cold)", Row.Millis(firstLoadMs), Row.Millis(mirrorFirst.Median / 1000), Row.Times(firstLoadMs * 1000 / mirrorFirst.Median), "", null));
-        report.Add(new Row("restart of level 1 (median)", Row.Millis(restarts.Median / 1000), Row.Millis(mirror.Median / 1000), Row.Times(restarts.Median / mirror.Median), "< 50 ms", restarts.Median < 50_000));
+        // No bare program builds the same ~740 objects, meshes and widgets, so these two stand without a ratio; the
+        // restart is shown beside a peer game's figure for scale, not measured here.
+        report.Add(new Row("level screen → level 1: the button's click to the level's first frame (headless, first level built in the process)", Row.Millis(menuToLevelMs), "", "", "< 150 ms", menuToLevelMs < 150));
+        report.Add(new Row("restart of level 1 (median)", Row.Millis(restarts.Median / 1000), "390 ms (a peer game's restart hitch, not measured here)", "", "< 50 ms", restarts.Median < 50_000));
+    }
+
+    /// <summary>
+    /// Milliseconds from the click on level 1's button on the level screen to the end of the level's first frame,
+    /// through the loading screen, in a new engine that has built no level before.
+    /// </summary>
+    static double MenuToLevel()
+    {
+        using var host = new HeadlessHost(e => Install(e), frameTime: FrameTime);
+        host.LoadScene(Ringway.Game.Scenes.SceneCatalog.LevelSelection);
+        host.Step(30);
+        var start = Stopwatch.GetTimestamp();
+        host.Press("1");
+        host.StepUntil(() => host.Engine.Scenes.ActiveBuildIndex == Level, 600, "level 1 to open from its button");
+        host.Step(); // the level's first frame: its car is made
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Fail(host);
+        return ms;
     }
 
     /// <summary>Steps frames until the level's win has been paid; returns the frames stepped.</summary>

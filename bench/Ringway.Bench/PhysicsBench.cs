@@ -102,9 +102,12 @@ public class PhysicsSteps
         // Frames of exactly one physics step, so one operation is one step.
         _host = new HeadlessHost(e => e.Scenes.Register(0, "Physics", Build), frameTime: 0.01f);
         _host.LoadScene(0);
-        _host.Step(100);
+        // The bare car only floats and casts its rays, so it is mirrored where the settled car rides; the other
+        // scenes are mirrored from the first step and then settled alike, so both worlds rest the same way.
+        if (Scene == Vehicle) _host.Step(100);
         var scene = _host.Scene!;
         _bare = BareWorld.Mirror(scene);
+        _time = _host.Engine.Time.Now;
         foreach (var slider in scene.Objects.SelectMany(o => o.Components).OfType<SlidingMover>())
             _movers.Add((_bare.BodyOf(slider.Owner.Get<Rigidbody>()!), slider));
         if (Scene == Vehicle && _host.Engine.FindFirst<VehicleController>() is { } car)
@@ -115,6 +118,11 @@ public class PhysicsSteps
             _bareCar.Velocity = Vector3.Zero;
             _bareCar.AngularVelocity = Vector3.Zero;
             _wheels = car.Wheels.Select(w => (w.Transform.LocalPosition - car.Body.CenterOfMass, w.RayLength)).ToArray();
+        }
+        for (int i = 0; i < 100 && Scene != Vehicle; i++)
+        {
+            _host.Step();
+            Bare();
         }
     }
 

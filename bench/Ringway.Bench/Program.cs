@@ -26,8 +26,8 @@ for (int i = 0; i < args.Length; i++)
 Console.Error.WriteLine("ringway-bench: this is a Debug build; figures mean something only from `dotnet run -c Release`.");
 #endif
 
+var loadBefore = Machine.LoadAverage();
 var report = new Report();
-string? graphics = null;
 if (only.Contains("engine")) FrameCases.Run(report);
 if (only.Contains("physics")) PhysicsBench.Run(report);
 if (only.Contains("level"))
@@ -37,12 +37,13 @@ if (only.Contains("level"))
 }
 if (only.Contains("audio")) AudioBench.Run(report);
 var scenes = only.Contains("scenes") ? SceneBench.Run() : null;
-if (only.Contains("window")) graphics = WindowBench.Run(report);
+var windows = only.Contains("window") ? WindowBench.Run(report) : null;
+if (scenes != null || windows != null) SceneBench.Table(report, scenes, windows?.Fps);
 if (only.Contains("handling")) HandlingBench.Run(report);
 
-var misses = report.Rows.Where(r => r.Met == false).Select(r => r.Figure).ToList();
+var misses = report.Misses.ToList();
 var verdict = misses.Count == 0 ? "Every goal is met." : $"Goals not met: {string.Join("; ", misses)}.";
-var table = report.ToMarkdown(Machine.Describe(graphics)) + Environment.NewLine + verdict + Environment.NewLine;
+var table = report.ToMarkdown(Machine.Describe(windows?.Display, loadBefore)) + Environment.NewLine + verdict + Environment.NewLine;
 Console.WriteLine();
 Console.WriteLine(table);
 // The README keeps a whole run only, so its table never mixes runs.

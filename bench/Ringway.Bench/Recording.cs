@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Rendering;
+using Ringway.Desktop.Rendering;
 using Ringway.Engine.Ui;
 using EngineColor = Ringway.Engine.Color;
 
@@ -8,9 +9,9 @@ namespace Ringway.Bench;
 
 /// <summary>
 /// What the window shows in each frame of career level 1 with the autopilot driving, taken headless at 1/60 s
-/// (the play the desktop program shows with --uncapped): the meshes, and per frame the camera, every renderer the
-/// camera sees with its matrix and material, and the widgets. The bare raylib program reads it back and draws it
-/// with nothing of our engine in between. Culling and sorting are done here, so the bare program pays for neither.
+/// (the play the desktop program shows with --uncapped): the meshes and pictures, and per frame the camera, every
+/// renderer with its matrix, bounds and material, and the widgets as the shapes and texts they draw. The bare raylib
+/// program reads it back and culls, sorts and draws it itself, with nothing of our engine in between.
 /// </summary>
 static class Recording
 {
@@ -18,8 +19,9 @@ static class Recording
 
     public sealed record Mesh(Vector3[] Vertices, Vector3[] Normals, int[] Indices);
     public sealed record Light(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 SunColor, Vector3 SkyTop, Vector3 SkyHorizon, Vector3 Ground, Vector3 Fog, Vector2 FogRange);
-    public record struct Draw(int Mesh, Matrix4x4 World, Vector4 Color, float Emissive, int Pattern, Vector4 PatternColor, float PatternScale, Vector3 ObjectScale, bool Transparent);
-    public record struct Widget(bool IsText, Rect Rect, Vector4 Color, float Radius, bool Shadow, string Text, float Size, bool Bold, TextAlignment Alignment);
+    public record struct Draw(int Mesh, Matrix4x4 World, Vector3 Centre, float Radius, Vector4 Color, float Emissive, int Pattern, Vector4 PatternColor, float PatternScale, Vector3 ObjectScale, bool Transparent);
+    /// <summary>A text, or an image's shape (<see cref="Picture"/> indexes the pictures, −1 for none).</summary>
+    public record struct Widget(bool IsText, ImageShape Shape, int Picture, Rect Rect, EngineColor Color, float Scale, bool Shadow, bool Outline, string Text, float Size, bool Bold, TextAlignment Alignment);
 
     public sealed class Frame
     {
@@ -35,12 +37,13 @@ static class Recording
         using var host = new HeadlessHost(e => LevelBench.Install(e), frameTime: 1f / 60f) { ScreenSize = new Vector2(width, height) };
         host.LoadScene(LevelBench.Level);
         var meshes = new Dictionary<Ringway.Engine.Rendering.Mesh, int>(ReferenceEqualityComparer.Instance);
+        var pictures = new Dictionary<Picture, int>(ReferenceEqualityComparer.Instance);
         var recorded = new List<Frame>();
         var items = new List<UiDrawItem>();
         for (int f = 0; f < frames; f++)
         {
             host.Step();
-            recorded.Add(Take(host.Engine, meshes, items, width / (float)height));
+            recorded.Add(Take(host.Engine, meshes, pictures, items));
         }
 
         using var w = new BinaryWriter(File.Create(path));
@@ -60,46 +63,48 @@ static class Recording
             w.Write(mesh.Indices.Length);
             foreach (var i in mesh.Indices) w.Write(i);
         }
+        w.Write(pictures.Count);
+        foreach (var (picture, _) in pictures.OrderBy(p => p.Value))
+        {
+            w.Write(picture.Width);
+            w.Write(picture.Height);
+            w.Write(picture.Rgba);
+        }
         w.Write(recorded.Count);
         foreach (var frame in recorded) Write(w, frame);
     }
 
-    static Frame Take(GameEngine engine, Dictionary<Ringway.Engine.Rendering.Mesh, int> meshes, List<UiDrawItem> items, float aspect)
+    static Frame Take(GameEngine engine, Dictionary<Ringway.Engine.Rendering.Mesh, int> meshes, Dictionary<Picture, int> pictures, List<UiDrawItem> items)
     {
         var frame = new Frame();
         var camera = engine.Graphics.ScreenCamera ?? throw new InvalidOperationException("level 1 has no camera");
         var t = camera.Transform;
         (frame.FieldOfView, frame.Near, frame.Far, frame.View) = (camera.FieldOfView, camera.Near, camera.Far, camera.ViewMatrix);
         (frame.Position, frame.Forward, frame.Right, frame.Up) = (t.Position, t.Forward, t.Right, t.Up);
-        var transparent = new List<MeshRenderer>();
         foreach (var r in engine.Graphics.Renderers)
         {
-            if (r.Mesh == null || !camera.CanSee(r.WorldBounds.Center, r.WorldBounds.Radius, aspect)) continue;
-            if (r.Color.A < 0.999f) transparent.Add(r);
-            else frame.Draws.Add(DrawOf(r, meshes, false));
+            if (r.Mesh == null) continue;
+            if (!meshes.TryGetValue(r.Mesh, out var index)) meshes[r.Mesh] = index = meshes.Count;
+            var (centre, radius) = r.WorldBounds;
+            frame.Draws.Add(new Draw(index, r.WorldMatrix, centre, radius, Rgba(r.Color), r.Emissive, (int)r.Pattern, Rgba(r.PatternColor),
+                MathF.Max(0.01f, r.PatternScale), r.Transform.LossyScale, r.Color.A < 0.999f));
         }
-        foreach (var r in transparent.OrderByDescending(r => Vector3.DistanceSquared(r.WorldBounds.Center, t.Position))) frame.Draws.Add(DrawOf(r, meshes, true));
 
         engine.Ui.BuildDrawList(items);
         foreach (var item in items)
         {
             if (item.Color.A <= 0.002f || item.Rect.Width <= 0 || item.Rect.Height <= 0) continue;
             if (item.Graphic is Text { Value.Length: > 0 } text)
-                frame.Widgets.Add(new Widget(true, item.Rect, Rgba(item.Color), 0, text.Shadow, text.Value, text.Size * item.Scale, text.Bold, text.Alignment));
-            else if (item.Graphic is Image { FillAmount: > 0 } image)
+                frame.Widgets.Add(new Widget(true, default, -1, item.Rect, item.Color, item.Scale, text.Shadow, text.Outline, text.Value, text.Size * item.Scale, text.Bold, text.Alignment));
+            else if (item.Graphic is Image image)
             {
-                // Horizontal fills (the meters) are drawn cut to their amount; other fills as the whole rectangle.
-                var rect = image.Fill == FillDirection.LeftToRight ? item.Rect with { Width = item.Rect.Width * image.FillAmount } : item.Rect;
-                frame.Widgets.Add(new Widget(false, rect, Rgba(item.Color), image.CornerRadius * item.Scale, image.Shadow, "", 0, false, default));
+                int picture = -1;
+                if (image.Picture is { } p && !pictures.TryGetValue(p, out picture)) pictures[p] = picture = pictures.Count;
+                var shape = WidgetRenderer.ShapeOf(image, item, image.Picture?.Width ?? 0, image.Picture?.Height ?? 0);
+                if (shape.Kind != ImageShapeKind.None) frame.Widgets.Add(new Widget(false, shape, picture, item.Rect, item.Color, item.Scale, image.Shadow, false, "", 0, false, default));
             }
         }
         return frame;
-    }
-
-    static Draw DrawOf(MeshRenderer r, Dictionary<Ringway.Engine.Rendering.Mesh, int> meshes, bool transparent)
-    {
-        if (!meshes.TryGetValue(r.Mesh!, out var index)) meshes[r.Mesh!] = index = meshes.Count;
-        return new Draw(index, r.WorldMatrix, Rgba(r.Color), r.Emissive, (int)r.Pattern, Rgba(r.PatternColor), MathF.Max(0.01f, r.PatternScale), r.Transform.LossyScale, transparent);
     }
 
     static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
@@ -115,6 +120,9 @@ static class Recording
             for (int c = 0; c < 4; c++) w.Write(m[r, c]);
     }
 
+    static void Write(BinaryWriter w, Rect r) { w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height); }
+    static void Write(BinaryWriter w, EngineColor c) { w.Write(c.R); w.Write(c.G); w.Write(c.B); w.Write(c.A); }
+
     static void Write(BinaryWriter w, Frame f)
     {
         w.Write(f.FieldOfView); w.Write(f.Near); w.Write(f.Far);
@@ -123,16 +131,20 @@ static class Recording
         w.Write(f.Draws.Count);
         foreach (var d in f.Draws)
         {
-            w.Write(d.Mesh); Write(w, d.World); Write(w, d.Color); w.Write(d.Emissive); w.Write(d.Pattern);
+            w.Write(d.Mesh); Write(w, d.World); Write(w, d.Centre); w.Write(d.Radius); Write(w, d.Color); w.Write(d.Emissive); w.Write(d.Pattern);
             Write(w, d.PatternColor); w.Write(d.PatternScale); Write(w, d.ObjectScale); w.Write(d.Transparent);
         }
         w.Write(f.Widgets.Count);
         foreach (var x in f.Widgets)
         {
-            w.Write(x.IsText); w.Write(x.Rect.X); w.Write(x.Rect.Y); w.Write(x.Rect.Width); w.Write(x.Rect.Height); Write(w, x.Color);
-            w.Write(x.Radius); w.Write(x.Shadow); w.Write(x.Text); w.Write(x.Size); w.Write(x.Bold); w.Write((int)x.Alignment);
+            w.Write(x.IsText);
+            w.Write((int)x.Shape.Kind); Write(w, x.Shape.Src.X, x.Shape.Src.Y, x.Shape.Src.Width, x.Shape.Src.Height); Write(w, x.Shape.Dest); w.Write(x.Shape.Radius); w.Write(x.Shape.Fill);
+            w.Write(x.Picture); Write(w, x.Rect); Write(w, x.Color); w.Write(x.Scale); w.Write(x.Shadow); w.Write(x.Outline);
+            w.Write(x.Text); w.Write(x.Size); w.Write(x.Bold); w.Write((int)x.Alignment);
         }
     }
+
+    static void Write(BinaryWriter w, float a, float b, float c, float d) { w.Write(a); w.Write(b); w.Write(c); w.Write(d); }
 
     // ---- Reading, in the bare program ------------------------------------------------------------------
 
@@ -141,7 +153,7 @@ static class Recording
         readonly BinaryReader _r = new(new BufferedStream(File.OpenRead(path), 1 << 16));
         int _framesLeft;
 
-        public Light ReadHeader(out List<Mesh> meshes)
+        public Light ReadHeader(out List<Mesh> meshes, out List<Picture> pictures)
         {
             if (_r.ReadInt32() != Magic) throw new InvalidDataException($"{path} is not a frame recording");
             var light = new Light(V3(), V3(), V3(), V3(), V3(), V3(), V3(), V3(), new Vector2(_r.ReadSingle(), _r.ReadSingle()));
@@ -156,6 +168,12 @@ static class Recording
                 var idx = new int[_r.ReadInt32()];
                 for (int i = 0; i < idx.Length; i++) idx[i] = _r.ReadInt32();
                 meshes.Add(new Mesh(v, normals, idx));
+            }
+            pictures = new List<Picture>();
+            for (int n = _r.ReadInt32(); n > 0; n--)
+            {
+                int width = _r.ReadInt32(), height = _r.ReadInt32();
+                pictures.Add(new Picture(width, height, _r.ReadBytes(width * height * 4)));
             }
             _framesLeft = _r.ReadInt32();
             return light;
@@ -172,15 +190,21 @@ static class Recording
             (f.Position, f.Forward, f.Right, f.Up) = (V3(), V3(), V3(), V3());
             f.Draws.Clear();
             for (int n = _r.ReadInt32(); n > 0; n--)
-                f.Draws.Add(new Draw(_r.ReadInt32(), M(), V4(), _r.ReadSingle(), _r.ReadInt32(), V4(), _r.ReadSingle(), V3(), _r.ReadBoolean()));
+                f.Draws.Add(new Draw(_r.ReadInt32(), M(), V3(), _r.ReadSingle(), V4(), _r.ReadSingle(), _r.ReadInt32(), V4(), _r.ReadSingle(), V3(), _r.ReadBoolean()));
             f.Widgets.Clear();
             for (int n = _r.ReadInt32(); n > 0; n--)
-                f.Widgets.Add(new Widget(_r.ReadBoolean(), new Rect(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle()), V4(), _r.ReadSingle(),
-                    _r.ReadBoolean(), _r.ReadString(), _r.ReadSingle(), _r.ReadBoolean(), (TextAlignment)_r.ReadInt32()));
+            {
+                bool isText = _r.ReadBoolean();
+                var shape = new ImageShape((ImageShapeKind)_r.ReadInt32(), new Raylib_cs.Rectangle(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle()), R(), _r.ReadSingle(), _r.ReadSingle());
+                f.Widgets.Add(new Widget(isText, shape, _r.ReadInt32(), R(), C(), _r.ReadSingle(), _r.ReadBoolean(), _r.ReadBoolean(),
+                    _r.ReadString(), _r.ReadSingle(), _r.ReadBoolean(), (TextAlignment)_r.ReadInt32()));
+            }
         }
 
         Vector3 V3() => new(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle());
         Vector4 V4() => new(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle());
+        Rect R() => new(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle());
+        EngineColor C() => new(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle());
 
         Matrix4x4 M()
         {

@@ -17,6 +17,8 @@ sealed record Row(string Figure, string Ours, string Reference, string Ratio, st
 sealed class Report
 {
     readonly List<(string Heading, List<Row> Rows)> _sections = new();
+    readonly List<string> _tables = new();
+    readonly List<string> _misses = new();
 
     public void Section(string heading) => _sections.Add((heading, new List<Row>()));
 
@@ -29,6 +31,22 @@ sealed class Report
     }
 
     public IEnumerable<Row> Rows => _sections.SelectMany(s => s.Rows);
+
+    /// <summary>Every goal not met: the rows' and those of the extra tables.</summary>
+    public IEnumerable<string> Misses => Rows.Where(r => r.Met == false).Select(r => r.Figure).Concat(_misses);
+
+    /// <summary>A table of its own under the main one, for figures laid out per scene; <paramref name="misses"/> are its goals not met.</summary>
+    public void Table(string heading, IReadOnlyList<string> columns, IEnumerable<IReadOnlyList<string>> rows, IEnumerable<string> misses)
+    {
+        var text = new StringBuilder();
+        text.AppendLine($"**{heading}**").AppendLine();
+        text.AppendLine("| " + string.Join(" | ", columns) + " |");
+        text.AppendLine("|---|" + string.Concat(Enumerable.Repeat("---:|", columns.Count - 1)));
+        foreach (var row in rows) text.AppendLine("| " + string.Join(" | ", row) + " |");
+        _tables.Add(text.ToString());
+        _misses.AddRange(misses);
+        Console.WriteLine(text);
+    }
 
     public string ToMarkdown(string machine)
     {
@@ -43,6 +61,7 @@ sealed class Report
             foreach (var r in rows)
                 text.AppendLine($"| {r.Figure} | {r.Ours} | {r.Reference} | {r.Ratio} | {r.Goal} | {(r.Met switch { true => "yes", false => "**no**", null => "" })} |");
         }
+        foreach (var table in _tables) text.AppendLine().Append(table);
         return text.ToString();
     }
 }

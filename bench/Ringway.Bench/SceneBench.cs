@@ -21,7 +21,8 @@ static class SceneBench
 
     public static readonly int[] Scenes = [SceneCatalog.FirstRun, SceneCatalog.FreeDriving, .. Enumerable.Range(SceneCatalog.FirstLevelScene, SceneCatalog.LevelCount)];
 
-    public sealed record Figures(double Speed, double MedianMicros, double P99Micros, double SteadyBytes, long AllocatingFrames, long SteadyFrames);
+    /// <param name="Problem">Why the scene could not be measured (the autopilot did not finish it), or null.</param>
+    public sealed record Figures(double Speed, double MedianMicros, double P99Micros, double SteadyBytes, long AllocatingFrames, long SteadyFrames, string? Problem = null);
 
     public static Dictionary<int, Figures> Run()
     {
@@ -29,34 +30,45 @@ static class SceneBench
         using var host = new HeadlessHost(e => LevelBench.Install(e), frameTime: FrameTime);
         foreach (var scene in Scenes)
         {
-            var frameTimes = new Timings();
-            long steadyBytes = 0, steadyFrames = 0, allocating = 0;
-            double simulated = 0, wall = 0;
-            for (int run = 0; run < WarmUpRuns + MeasuredRuns; run++)
+            try { figures[scene] = Measure(host, scene); }
+            catch (InvalidOperationException e)
             {
-                var sample = new LevelBench.FrameSample(SceneCatalog.LevelOf(scene) > 0 ? LevelBench.FrameLimit : FreeFrames);
-                var start = Stopwatch.GetTimestamp();
-                host.Engine.Scenes.Load(scene);
-                int frames = SceneCatalog.LevelOf(scene) > 0 ? LevelBench.Drive(host, null, sample) : Play(host, sample);
-                var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                LevelBench.Fail(host, scene);
-                if (run < WarmUpRuns) continue;
-                for (int f = 0; f < frames; f++)
-                {
-                    frameTimes.Add(sample.Micros(f));
-                    if (sample.IsEvent[f]) continue;
-                    steadyBytes += sample.Bytes[f];
-                    steadyFrames++;
-                    if (sample.Bytes[f] > 0) allocating++;
-                }
-                simulated += frames * FrameTime;
-                wall += seconds;
+                // One scene that cannot be driven is a finding of the run, not the end of it.
+                figures[scene] = new Figures(double.NaN, double.NaN, double.NaN, double.NaN, 0, 0, e.Message);
+                Console.WriteLine($"  scene {scene}: not measured: {e.Message}");
             }
-            var result = new Figures(simulated / wall, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames);
-            figures[scene] = result;
-            Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames)");
         }
         return figures;
+    }
+
+    static Figures Measure(HeadlessHost host, int scene)
+    {
+        var frameTimes = new Timings();
+        long steadyBytes = 0, steadyFrames = 0, allocating = 0;
+        double simulated = 0, wall = 0;
+        for (int run = 0; run < WarmUpRuns + MeasuredRuns; run++)
+        {
+            var sample = new LevelBench.FrameSample(SceneCatalog.LevelOf(scene) > 0 ? LevelBench.FrameLimit : FreeFrames);
+            var start = Stopwatch.GetTimestamp();
+            host.Engine.Scenes.Load(scene);
+            int frames = SceneCatalog.LevelOf(scene) > 0 ? LevelBench.Drive(host, null, sample) : Play(host, sample);
+            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            LevelBench.Fail(host, scene);
+            if (run < WarmUpRuns) continue;
+            for (int f = 0; f < frames; f++)
+            {
+                frameTimes.Add(sample.Micros(f));
+                if (sample.IsEvent[f]) continue;
+                steadyBytes += sample.Bytes[f];
+                steadyFrames++;
+                if (sample.Bytes[f] > 0) allocating++;
+            }
+            simulated += frames * FrameTime;
+            wall += seconds;
+        }
+        var result = new Figures(simulated / wall, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames);
+        Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames)");
+        return result;
     }
 
     /// <summary>A scene with no course: the load's frame (the one event) and then a minute of driving.</summary>
@@ -78,4 +90,46 @@ static class SceneBench
         SceneCatalog.FreeDriving => "4 (free driving)",
         _ => $"{scene} (level {SceneCatalog.LevelOf(scene)})",
     };
+
+    /// <summary>The per-scene table: the headless figures of <see cref="Run"/> and the window's frame rates.</summary>
+    public static void Table(Report report, Dictionary<int, Figures>? headless, Dictionary<int, (double Hd, double FullHd)>? fps)
+    {
+        var rows = new List<string[]>();
+        var misses = new List<string>();
+        string Goal(bool met, string text, string what, int scene)
+        {
+            if (met) return text;
+            misses.Add($"scene {scene} {what}");
+            return $"**{text}**";
+        }
+        foreach (var scene in Scenes)
+        {
+            var row = new string[7];
+            row[0] = Name(scene);
+            if (headless?.GetValueOrDefault(scene) is { Problem: { } problem })
+            {
+                row[1] = Goal(false, "not measured", "headless figures", scene);
+                row[2] = row[3] = row[4] = problem;
+            }
+            else if (headless?.GetValueOrDefault(scene) is { } h)
+            {
+                // The speed goal holds for the career levels; the first run and the park are shown beside them.
+                row[1] = SceneCatalog.LevelOf(scene) > 0 ? Goal(h.Speed >= SpeedGoal, Row.Times(h.Speed), "headless speed", scene) : Row.Times(h.Speed);
+                row[2] = Row.Micros(h.MedianMicros);
+                row[3] = Row.Micros(h.P99Micros);
+                row[4] = Goal(h.SteadyBytes == 0, $"{Row.Bytes(h.SteadyBytes)} ({h.AllocatingFrames} of {h.SteadyFrames})", "bytes per steady frame", scene);
+            }
+            if (fps?.GetValueOrDefault(scene) is { } f)
+            {
+                row[5] = Goal(f.Hd >= 90, Row.Number(f.Hd), "fps at 1280×720", scene);
+                row[6] = Goal(f.FullHd >= 60, Row.Number(f.FullHd), "fps at 1920×1080", scene);
+            }
+            rows.Add(row.Select(c => c ?? "").ToArray());
+        }
+        report.Table($"Every driving scene, the autopilot driving (headless: frames of 1/60 s, career levels from load to paid win, {MeasuredRuns} runs after {WarmUpRuns} warm-up; scenes 1 and 4 a minute each; window: {WindowBench.Frames} frames uncapped under the software renderer). No bare twin of a whole scene exists, so these stand without a reference",
+            ["Scene", $"headless speed (≥ {SpeedGoal}× for levels)", "frame median", "frame p99", "bytes per steady frame (0 B): mean (frames that allocate)", "window fps 1280×720 (≥ 90)", "window fps 1920×1080 (≥ 60)"],
+            rows, misses);
+    }
+
+    const double SpeedGoal = 400;
 }

@@ -11,11 +11,14 @@ namespace Ringway.Bench;
 /// </summary>
 static partial class WindowBench
 {
-    const int Frames = 600;
+    public const int Frames = 240;
     const int Runs = 2;
     const int StartRuns = 3;
 
-    public static string? Run(Report report)
+    /// <summary>The display the window figures came from, and each driving scene's frame rate at 1280×720 and 1920×1080.</summary>
+    public sealed record Result(string Display, Dictionary<int, (double Hd, double FullHd)> Fps);
+
+    public static Result? Run(Report report)
     {
         using var display = Display.Open();
         if (display == null)
@@ -44,7 +47,7 @@ static partial class WindowBench
             string? renderer = null;
             for (int i = 0; i < Runs; i++)
             {
-                var g = Launch(display, game, ["--scene", LevelBench.Level.ToString(CultureInfo.InvariantCulture), "--autopilot", "--uncapped", "--frames", Frames.ToString(CultureInfo.InvariantCulture)]);
+                var g = Launch(display, game, Drive(LevelBench.Level));
                 var b = Launch(display, bench, [BareWindow.Option, recording]);
                 gameFps += g.Fps / Runs;
                 bareFps += b.Fps / Runs;
@@ -53,15 +56,29 @@ static partial class WindowBench
                 renderer ??= b.Renderer;
             }
 
-            report.Section($"The window at 1280×720 under {display.Name} (reference: a bare raylib program drawing the same meshes and widgets)");
-            report.Add(new Row($"frames per second, career level 1 ({Frames} frames, uncapped, mean of {Runs})", Row.Number(gameFps), Row.Number(bareFps), Row.Times(gameFps / bareFps), "≥ 0.9×", gameFps / bareFps >= 0.9));
+            // Every driving scene at both sizes.
+            var fps = new Dictionary<int, (double, double)>();
+            foreach (var scene in SceneBench.Scenes)
+            {
+                var hd = Launch(display, game, [.. Drive(scene), "--window", "1280x720"]).Fps;
+                var fullHd = Launch(display, game, [.. Drive(scene), "--window", "1920x1080"]).Fps;
+                fps[scene] = (hd, fullHd);
+                Console.WriteLine($"  scene {scene}: {hd:0} fps at 1280×720, {fullHd:0} fps at 1920×1080");
+            }
+
+            report.Section($"The window at 1280×720 under {display.Name} (reference: a bare raylib program drawing the same recorded frames)");
+            report.Add(new Row($"frames per second, career level 1 ({Frames} frames, uncapped, mean of {Runs})", Row.Number(gameFps), Row.Number(bareFps), Row.Times(gameFps / bareFps), "≥ 90, ≥ 0.9×", gameFps >= 90 && gameFps / bareFps >= 0.9));
             double start = gameStart.Median / 1000, bareStartMs = bareStart.Median / 1000;
-            report.Add(new Row($"process start to first drawn frame (median of {StartRuns})", Row.Millis(start), Row.Millis(bareStartMs), Row.Times(start / bareStartMs), "< 1 s", start < 1000));
+            report.Add(new Row($"process start to first drawn frame (median of {StartRuns})", Row.Millis(start), Row.Millis(bareStartMs), Row.Times(start / bareStartMs), "< 400 ms", start < 400));
             report.Add(new Row("peak memory (max RSS) in career level 1", $"{gamePeak / (1024.0 * 1024.0):0} MiB", $"{barePeak / (1024.0 * 1024.0):0} MiB", Row.Times(gamePeak / (double)barePeak), "", null));
-            return $"{display.Name}{(renderer != null ? $" ({renderer})" : "")}";
+            return new Result($"{display.Name}{(renderer != null ? $" ({renderer})" : "")}", fps);
         }
         finally { File.Delete(recording); }
     }
+
+    /// <summary>The game's options for a scene driven by the autopilot, uncapped, for <see cref="Frames"/> frames.</summary>
+    static string[] Drive(int scene) =>
+        ["--scene", scene.ToString(CultureInfo.InvariantCulture), "--autopilot", "--uncapped", "--frames", Frames.ToString(CultureInfo.InvariantCulture)];
 
     static string Program(string dll)
     {

@@ -21,13 +21,12 @@ static class DesktopHost
     public static int Run(GameEngine engine, CommandLine options, int startScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets"));
         var prefs = engine.Prefs;
         // --window sizes this run only; otherwise the size chosen in the settings, else the game's own.
         var (width, height) = options.WindowSize ?? DisplayPrefs.Size(prefs) ?? (DisplayPrefs.DefaultWidth, DisplayPrefs.DefaultHeight);
         bool vsync = !options.Uncapped && DisplayPrefs.VSync(prefs);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!GraphicsQuality.OpenWindow(prefs, engine.Log, ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0), width, height, Title))
         {
             engine.Log.Error("The window could not be opened");
             return 4;
@@ -43,7 +42,7 @@ static class DesktopHost
 
         int exitCode = 0;
         using (var scene = new SceneRenderer(engine))
-        using (var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "Assets")))
+        using (var widgets = new WidgetRenderer(fonts))
         using (var audio = new DesktopAudio(engine))
         {
             engine.Graphics.Device = scene;

@@ -115,6 +115,7 @@ public partial class WindowTests
             Directory.CreateDirectory(folder);
             var prefs = new Preferences(folder, new Log());
             prefs.SetInt("CameraView", stored);
+            prefs.SetInt("GraphicsMsaa", 1); // the counts below were set on smoothed edges
             prefs.Flush();
             try
             {

@@ -255,6 +255,35 @@ public partial class WindowTests
         throw new TimeoutException($"no {count} impressions on {screen} in {path} within 20 s");
     }
 
+    [WindowFact]
+    public void Multisampling_is_off_by_default_on_a_software_renderer_and_on_when_the_player_chose_it()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            string first;
+            using (var game = new GameProcess("--scene 100 --frames 2", dataDir: data))
+            {
+                first = game.WaitForLine("Graphics: ");
+                Assert.Equal(0, game.WaitForExit(60));
+            }
+            bool software = first.Contains("llvmpipe", StringComparison.Ordinal) || first.Contains("softpipe", StringComparison.Ordinal);
+            Assert.EndsWith(software ? "MSAA off (the renderer's default)" : "MSAA on (the renderer's default)", first);
+
+            var log = new Ringway.Engine.Log();
+            var prefs = new Ringway.Engine.Preferences(data, log);
+            prefs.SetInt("GraphicsMsaa", 1);
+            Assert.True(prefs.Flush());
+            using (var game = new GameProcess("--scene 100 --capture 5 {data}/msaa.png", dataDir: data))
+            {
+                Assert.EndsWith("MSAA on", game.WaitForLine("Graphics: "));
+                Assert.Equal(0, game.WaitForExit(60));
+                Assert.True(File.Exists(Path.Combine(data, "msaa.png")), "the multisampled window drew its frame");
+            }
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     /// <summary>Waits until the window's size, as the X server has it, is <paramref name="size"/> (W×H).</summary>
     static void WaitForSize(string window, string size)
     {

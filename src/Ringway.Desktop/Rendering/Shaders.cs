@@ -3,6 +3,8 @@ namespace Ringway.Desktop.Rendering;
 /// <summary>The GLSL of the lit surface shader and the sky (OpenGL 3.3, raylib's attribute and uniform names).</summary>
 static class Shaders
 {
+    // The light is worked out per vertex: the meshes are low-poly with a normal per face, so it is the same
+    // light the pixels would get, for a fraction of the software rasteriser's work.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -10,14 +12,19 @@ static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec3 fragLocal;
+        out vec3 fragLight;
         void main()
         {
             fragLocal = vertexPosition;
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max((dot(n, -lightDir) + 0.15) / 1.15, 0.0);
+            fragLight = ambientColor * (0.8 + 0.2 * n.y) + lightColor * diffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -28,12 +35,9 @@ static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec3 fragLocal;
+        in vec3 fragLight;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
@@ -45,7 +49,6 @@ static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
             vec4 base = colDiffuse;
             if (pattern != 0)
             {
@@ -55,10 +58,7 @@ static class Shaders
                     : step(0.5, fract((p.x + p.y + p.z) * 0.5));
                 base = mix(base, patternColor, m);
             }
-            float diffuse = max((dot(n, -lightDir) + 0.15) / 1.15, 0.0);
-            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
-            lit = mix(lit, base.rgb * 1.15, clamp(emissive, 0.0, 1.0));
+            vec3 lit = mix(base.rgb * fragLight, base.rgb * 1.15, clamp(emissive, 0.0, 1.0));
             float d = length(fragWorld - viewPos);
             float fog = smoothstep(fogRange.x, fogRange.y, d);
             finalColor = vec4(mix(lit, fogColor, fog), base.a);

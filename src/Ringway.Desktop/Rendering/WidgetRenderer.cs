@@ -23,23 +23,27 @@ sealed class WidgetRenderer : IDisposable
     readonly List<string> _lines = new();
     long _frame;
 
-    public WidgetRenderer(string assets)
+    /// <param name="fonts">The fonts from <see cref="PrepareFonts"/>: regular, then bold.</param>
+    public WidgetRenderer(Task<FontAtlas[]> fonts)
+    {
+        var atlases = fonts.GetAwaiter().GetResult();
+        _regular = atlases[0].Upload();
+        _bold = atlases[1].Upload();
+    }
+
+    /// <summary>
+    /// Starts rasterising the bundled fonts into their atlases, with mipmaps, on worker threads: CPU work that
+    /// needs no window, so it runs while the window opens instead of after it.
+    /// </summary>
+    public static Task<FontAtlas[]> PrepareFonts(string assets)
     {
         // Latin-1 and the symbols a game's labels use (arrows, stars, ticks, bullets, quotes, dashes).
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
             .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6])
             .ToArray();
-        _regular = LoadFont(Path.Combine(assets, "DejaVuSans.ttf"), codepoints);
-        _bold = LoadFont(Path.Combine(assets, "DejaVuSans-Bold.ttf"), codepoints);
-    }
-
-    static Font LoadFont(string path, int[] codepoints)
-    {
-        var font = Raylib.LoadFontEx(path, FontSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) throw new FileNotFoundException($"the font {path} could not be loaded");
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        return Task.WhenAll(
+            Task.Run(() => FontAtlas.Rasterise(Path.Combine(assets, "DejaVuSans.ttf"), FontSize, codepoints)),
+            Task.Run(() => FontAtlas.Rasterise(Path.Combine(assets, "DejaVuSans-Bold.ttf"), FontSize, codepoints)));
     }
 
     public void Draw(UiSystem ui)
@@ -61,35 +65,51 @@ sealed class WidgetRenderer : IDisposable
 
     void DrawImage(Image image, UiDrawItem item)
     {
-        var r = item.Rect;
-        float fill = image.FillAmount;
-        if (fill <= 0) return;
-        if (image.Picture is { } picture)
-        {
-            var tex = TextureOf(picture);
-            var dest = image.PreserveAspect ? Fit(r, tex.Width, tex.Height) : r;
-            var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            (src, dest) = CropToFill(src, dest, image.Fill, fill);
-            if (image.Shadow) DrawShadowRect(dest, 0, item);
-            Raylib.DrawTexturePro(tex, src, ToRect(dest), Vector2.Zero, 0, ToRaylib(item.Color));
-            return;
-        }
-        float radius = image.CornerRadius * item.Scale;
-        if (image.Fill == FillDirection.Radial && fill < 1)
-        {
-            var centre = r.Center;
-            float rad = MathF.Min(r.Width, r.Height) / 2;
-            Raylib.DrawCircleSector(centre, rad, -90, -90 + 360 * fill, Segments(rad), ToRaylib(item.Color));
-            return;
-        }
-        var shape = fill < 1 ? CropToFill(new Rectangle(0, 0, 1, 1), r, image.Fill, fill).Dest : r;
-        if (image.Shadow) DrawShadowRect(shape, radius, item);
-        DrawRounded(shape, radius, item.Color);
+        var picture = image.Picture is { } p && image.FillAmount > 0 ? TextureOf(p) : default;
+        DrawShape(ShapeOf(image, item, picture.Width, picture.Height), picture, image.Shadow, item.Color, item.Scale);
     }
 
-    static void DrawShadowRect(Ringway.Engine.Rect r, float radius, UiDrawItem item)
+    /// <summary>
+    /// What an image widget draws: part of its picture, a pie for a radial fill, or a rounded panel cut to its
+    /// fill; <paramref name="pictureWidth"/> and <paramref name="pictureHeight"/> are its picture's size.
+    /// </summary>
+    internal static ImageShape ShapeOf(Image image, UiDrawItem item, int pictureWidth, int pictureHeight)
     {
-        float k = item.Scale, a = item.Color.A;
+        var r = item.Rect;
+        float fill = image.FillAmount;
+        if (fill <= 0) return default;
+        if (image.Picture != null)
+        {
+            var dest = image.PreserveAspect ? Fit(r, pictureWidth, pictureHeight) : r;
+            var (src, cut) = CropToFill(new Rectangle(0, 0, pictureWidth, pictureHeight), dest, image.Fill, fill);
+            return new ImageShape(ImageShapeKind.Picture, src, cut, 0, fill);
+        }
+        if (image.Fill == FillDirection.Radial && fill < 1) return new ImageShape(ImageShapeKind.Pie, default, r, MathF.Min(r.Width, r.Height) / 2, fill);
+        var shape = fill < 1 ? CropToFill(new Rectangle(0, 0, 1, 1), r, image.Fill, fill).Dest : r;
+        return new ImageShape(ImageShapeKind.Panel, default, shape, image.CornerRadius * item.Scale, fill);
+    }
+
+    /// <summary>Draws a shape of <see cref="ShapeOf"/>, with the soft shadow under it when asked, at the UI's scale.</summary>
+    internal static void DrawShape(in ImageShape shape, Texture2D picture, bool shadow, EngineColor color, float scale)
+    {
+        switch (shape.Kind)
+        {
+            case ImageShapeKind.Picture:
+                if (shadow) DrawShadowRect(shape.Dest, 0, scale, color.A);
+                Raylib.DrawTexturePro(picture, shape.Src, ToRect(shape.Dest), Vector2.Zero, 0, ToRaylib(color));
+                break;
+            case ImageShapeKind.Pie:
+                Raylib.DrawCircleSector(shape.Dest.Center, shape.Radius, -90, -90 + 360 * shape.Fill, Segments(shape.Radius), ToRaylib(color));
+                break;
+            case ImageShapeKind.Panel:
+                if (shadow) DrawShadowRect(shape.Dest, shape.Radius, scale, color.A);
+                DrawRounded(shape.Dest, shape.Radius, color);
+                break;
+        }
+    }
+
+    static void DrawShadowRect(Ringway.Engine.Rect r, float radius, float k, float a)
+    {
         DrawRounded(Offset(r, 0, 6 * k, 2 * k), radius + 2 * k, new EngineColor(0, 0, 0, 0.12f * a));
         DrawRounded(Offset(r, 0, 3 * k, 0), radius, new EngineColor(0, 0, 0, 0.22f * a));
     }
@@ -156,7 +176,7 @@ sealed class WidgetRenderer : IDisposable
         }
     }
 
-    static readonly (float X, float Y)[] RimOffsets =
+    internal static readonly (float X, float Y)[] RimOffsets =
         [(1, 0), (-1, 0), (0, 1), (0, -1), (0.71f, 0.71f), (-0.71f, 0.71f), (0.71f, -0.71f), (-0.71f, -0.71f)];
 
     void Lines(Font font, string value, float size, float width)
@@ -221,5 +241,57 @@ sealed class WidgetRenderer : IDisposable
         _pictures.Clear();
         Raylib.UnloadFont(_regular);
         Raylib.UnloadFont(_bold);
+    }
+}
+
+enum ImageShapeKind { None, Picture, Pie, Panel }
+
+/// <summary>An image widget's shape: the picture's part <see cref="Src"/> drawn over <see cref="Dest"/>, a pie, or a panel.</summary>
+readonly record struct ImageShape(ImageShapeKind Kind, Rectangle Src, Ringway.Engine.Rect Dest, float Radius, float Fill);
+
+/// <summary>
+/// A font's glyphs and atlas image with its mipmaps, made on the CPU as raylib's own font loading makes them;
+/// <see cref="Upload"/> turns it into a font on the graphics card (on the window's thread).
+/// </summary>
+sealed unsafe class FontAtlas
+{
+    const int Padding = 4; // raylib's padding round each glyph in the atlas
+    readonly GlyphInfo* _glyphs;
+    readonly Rectangle* _recs;
+    readonly int _count, _size;
+    Raylib_cs.Image _atlas;
+
+    FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, int size, Raylib_cs.Image atlas)
+    {
+        _glyphs = glyphs;
+        _recs = recs;
+        _count = count;
+        _size = size;
+        _atlas = atlas;
+    }
+
+    public static FontAtlas Rasterise(string path, int size, int[] codepoints)
+    {
+        var bytes = File.Exists(path) ? File.ReadAllBytes(path) : throw new FileNotFoundException($"the font {path} could not be loaded", path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) throw new FileNotFoundException($"the font {path} could not be loaded", path);
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        // Mipmaps keep small labels smooth; made here, the window's thread only uploads them.
+        Raylib.ImageMipmaps(&atlas);
+        return new FontAtlas(glyphs, recs, codepoints.Length, size, atlas);
+    }
+
+    public Font Upload()
+    {
+        var texture = Raylib.LoadTextureFromImage(_atlas);
+        Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        if (texture.Id == 0) throw new InvalidOperationException("a font atlas could not be put on the graphics card");
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font { BaseSize = _size, GlyphCount = _count, GlyphPadding = Padding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
     }
 }

@@ -65,15 +65,10 @@ public sealed class Camera : Component
     }
 
     /// <summary>False when a world sphere lies wholly outside the view.</summary>
-    public bool CanSee(Vector3 center, float radius, float aspect)
-    {
-        var p = Vector3.Transform(center, ViewMatrix);
-        if (p.Z < Near - radius || p.Z > Far + radius) return false;
-        float half = FieldOfView * Rotations.Deg2Rad / 2;
-        float halfX = MathF.Atan(MathF.Tan(half) * aspect);
-        float cy = MathF.Cos(half), sy = MathF.Sin(half), cx = MathF.Cos(halfX), sx = MathF.Sin(halfX);
-        return MathF.Abs(p.Y) * cy - p.Z * sy <= radius && MathF.Abs(p.X) * cx - p.Z * sx <= radius;
-    }
+    public bool CanSee(Vector3 center, float radius, float aspect) => Cone(aspect).Sees(center, radius);
+
+    /// <summary>The view as it is now, for culling many spheres in one frame.</summary>
+    public ViewCone Cone(float aspect) => new(ViewMatrix, FieldOfView, Near, Far, aspect);
 
     /// <summary>Draws this camera's view into its <see cref="Target"/> now; logs an error when it has none.</summary>
     public void Render()
@@ -85,4 +80,28 @@ public sealed class Camera : Component
 
     protected internal override void OnEnabled() => Engine.Graphics.Register(this);
     protected internal override void OnDisabled() => EngineOrNull?.Graphics.Unregister(this);
+}
+
+/// <summary>A camera's view for one frame's culling, its trigonometry worked out once rather than per sphere.</summary>
+public readonly struct ViewCone
+{
+    readonly Matrix4x4 _view;
+    readonly float _near, _far, _cy, _sy, _cx, _sx;
+
+    /// <param name="fieldOfView">The vertical field of view, degrees.</param>
+    public ViewCone(Matrix4x4 view, float fieldOfView, float near, float far, float aspect)
+    {
+        float half = fieldOfView * Rotations.Deg2Rad / 2;
+        float halfX = MathF.Atan(MathF.Tan(half) * aspect);
+        (_view, _near, _far) = (view, near, far);
+        (_cy, _sy, _cx, _sx) = (MathF.Cos(half), MathF.Sin(half), MathF.Cos(halfX), MathF.Sin(halfX));
+    }
+
+    /// <summary>False when a world sphere lies wholly outside the view.</summary>
+    public bool Sees(Vector3 center, float radius)
+    {
+        var p = Vector3.Transform(center, _view);
+        if (p.Z < _near - radius || p.Z > _far + radius) return false;
+        return MathF.Abs(p.Y) * _cy - p.Z * _sy <= radius && MathF.Abs(p.X) * _cx - p.Z * _sx <= radius;
+    }
 }

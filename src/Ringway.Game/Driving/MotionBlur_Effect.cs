@@ -65,5 +65,7 @@ public sealed class MotionBlur_Effect : Behaviour
             if (blur_ != null) blur_.Intensity = 0;
         }
         if (boostActiveTime > 0) images_MBlur[1].Transform.LocalScale = new Vector3(RestScale - boostActiveTime);
+        // At rest the overlay's lines lie beyond the screen's edges: drawing it then would blend 2.5² screens of nothing.
+        images_MBlur[1].Enabled = boostActiveTime > 0;
     }
 }

@@ -89,7 +89,7 @@ public sealed class VehicleMenu : Behaviour
         // All three are read every frame (no short cut): an option left for a later frame would count as news there.
         string? shift = Follow(autoShiftToggle, ref autoShift, AutoShiftKey, AutoShiftHint);
         string? help = Follow(assistToggle, ref assist, AssistKey, AssistHint);
-        string? stunts = Follow(stuntToggle, ref stuntMode, StuntsKey, StuntsHint);
+        string? stunts = Follow(stuntToggle, ref stuntMode, StuntsKey, _stuntsHint ??= StuntsHint); // kept: a new delegate every frame otherwise
         string? hint = stunts ?? help ?? shift;
         // A switch during play changes the car at once, and says what it did.
         if (hint != null && vp.IsAlive())
@@ -106,6 +106,8 @@ public sealed class VehicleMenu : Behaviour
             activateCar = false;
         }
     }
+
+    Func<bool, string>? _stuntsHint;
 
     /// <summary>Copies a toggle into its option and remembers a change; returns the change's hint, or null when nothing changed.</summary>
     string? Follow(Toggle? toggle, ref bool option, string key, Func<bool, string> hint)
