@@ -116,6 +116,7 @@ public partial class WindowTests
             var prefs = new Preferences(folder, new Log());
             prefs.SetInt("CameraView", stored);
             prefs.SetInt("GraphicsMsaa", 1); // the counts below were set on smoothed edges
+            prefs.SetInt("Ghosts", 0); // an orange demo ghost ahead would count as the car
             prefs.Flush();
             try
             {
