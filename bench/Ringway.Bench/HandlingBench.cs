@@ -49,6 +49,10 @@ static class HandlingBench
 
         report.Section("The autopilot through the career with each car (game seconds to the last ring)");
         var careers = Enumerable.Range(0, PlayerCars.All.Count).AsParallel().AsOrdered().Select(Career).ToList();
+        // Level by level on the console, so a car's loss against the one before it can be found.
+        Console.WriteLine("  level " + string.Concat(PlayerCars.All.Select(c => $"{c.Name,9}")));
+        for (int level = 0; level < SceneCatalog.LevelCount; level++)
+            Console.WriteLine($"  {level + 1,5} " + string.Concat(careers.Select(c => $"{c.Levels[level],9:0.0}")));
         for (int i = 0; i < careers.Count; i++)
         {
             var c = careers[i];
@@ -66,10 +70,10 @@ static class HandlingBench
 
     const float CareerLevelLimit = 240f;
 
-    /// <summary>The autopilot drives every career level with one car; the total of the game seconds each took, and the levels it did not finish.</summary>
-    public static (float Total, List<int> Unfinished) Career(int car)
+    /// <summary>The autopilot drives every career level with one car: the total of the game seconds, the levels it did not finish and each level's seconds.</summary>
+    public static (float Total, List<int> Unfinished, List<float> Levels) Career(int car)
     {
-        float total = 0f;
+        var levels = new List<float>();
         var unfinished = new List<int>();
         for (int level = 1; level <= SceneCatalog.LevelCount; level++)
         {
@@ -87,9 +91,9 @@ static class HandlingBench
                 frames++;
             }
             if (course.collectedRings < course.ringPosition.Count) unfinished.Add(level);
-            total += frames / 60f;
+            levels.Add(frames / 60f);
         }
-        return (total, unfinished);
+        return (levels.Sum(), unfinished, levels);
     }
 
     public static Figures Measure(VehicleSettings settings)

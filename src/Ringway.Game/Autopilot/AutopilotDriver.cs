@@ -132,8 +132,9 @@ public sealed class AutopilotDriver : Behaviour
         _lastAngle = angle;
         float steer = Math.Clamp((angle + SteerDamping * rate) / FullSteerAngle, -1f, 1f);
 
-        float pace = HazardPace(car);
-        if (pace < float.PositiveInfinity)
+        float safe = SafeSpeed(at, speed, car.SurfaceGrip * car.TyreGrip / 1.2f);
+        float pace = HazardPace(car, safe);
+        if (pace < safe)
         {
             // Stopped, it holds on the hand brake: the foot brake would back it up.
             if (pace == 0f && speed < 1.5f) return new Controls(0f, 0f, steer, 1f);
@@ -142,7 +143,7 @@ public sealed class AutopilotDriver : Behaviour
         }
         // Facing away from where it must go, it slows so the turn stays on the road.
         bool turning = MathF.Abs(angle) > 50f && speed > 12f;
-        if (turning || speed > SafeSpeed(at, speed, car.SurfaceGrip)) return new Controls(0f, 0.8f, steer);
+        if (turning || speed > safe) return new Controls(0f, 0.8f, steer);
         return new Controls(MathF.Abs(angle) > 90f ? 0.5f : 1f, 0f, steer);
     }
 
@@ -186,7 +187,7 @@ public sealed class AutopilotDriver : Behaviour
     /// paces (full throttle, steady cruising speeds, stopping) that meets no hazard within the look ahead. Looked at every few steps; the answer holds in
     /// between. A car that has waited too long drives on regardless for a while, as an impatient player would.
     /// </summary>
-    float HazardPace(VehicleController car)
+    float HazardPace(VehicleController car, float bendLimit)
     {
         // Held back and all but stopped: that is waiting, whether it stands still or creeps. A hazard that seems
         // clear for a moment does not start the wait over; only getting going does.
@@ -205,11 +206,19 @@ public sealed class AutopilotDriver : Behaviour
         var (start, heading) = line.At(0f);
         if (!_hazards.LookAround(start, heading)) return _pace = float.PositiveInfinity;
         float pull = float.IsNaN(_pull) ? StartAcceleration : _pull;
+        // Each pace is foreseen as it will be driven: no faster than the bends ahead allow.
+        float tried = float.NaN, latest = 0f, best = float.PositiveInfinity;
         foreach (var pace in Paces)
-            if (float.IsPositiveInfinity(_hazards.FirstContact(_body.Shape, line, speed, new Pace(pace, pull, HazardBraking), 45f)))
-                return _pace = pace;
-        // Caught whatever it does: stopping under a hazard only waits for the blow, so it drives on through.
-        return _pace = float.PositiveInfinity;
+        {
+            float target = MathF.Min(pace, bendLimit);
+            if (target == tried) continue;
+            tried = target;
+            float contact = _hazards.FirstContact(_body.Shape, line, speed, new Pace(target, pull, HazardBraking * car.SurfaceGrip), car.TopSpeed);
+            if (float.IsPositiveInfinity(contact)) return _pace = pace;
+            if (contact > latest) (latest, best) = (contact, pace);
+        }
+        // Caught whatever it does: the pace that meets the hazard last, which leaves the most time to find a way.
+        return _pace = best;
     }
 
     /// <summary>Full throttle, then steady speeds, then stopping, in m/s.</summary>
