@@ -24,10 +24,12 @@ public sealed class AutopilotDriver : Behaviour
     public float FullSteerAngle = 25f;
     /// <summary>Seconds of the aim angle's rate of change added to it: damps the weave about the line.</summary>
     public float SteerDamping = 0.4f;
-    /// <summary>Sideways grip asked of the tyres in a corner, m/s².</summary>
-    public float CornerGrip = 7.5f;
-    /// <summary>Deceleration counted on when braking for a bend, m/s².</summary>
-    public float BrakingDeceleration = 7f;
+    /// <summary>
+    /// Share of the car's own limits (its tyres' sideways grip in a bend, its brakes or tyres when stopping, on the
+    /// ground under it) that it drives to: room for the line it misses and the bumps. A grippier car corners
+    /// faster; every car brakes within what it can.
+    /// </summary>
+    public float LimitShare = 0.64f;
     public float StuckSeconds = 3f;
 
     /// <summary>How many times the car has been put back on the course.</summary>
@@ -40,7 +42,6 @@ public sealed class AutopilotDriver : Behaviour
     public int HazardCheckInterval = 4;
     /// <summary>Full-throttle acceleration from a standstill first counted on when timing a hazard, m/s²; it falls with speed and is then learnt from the car.</summary>
     public float StartAcceleration = 5.5f;
-    public float HazardBraking = 7f;
     /// <summary>Seconds it waits for a hazard before it drives on regardless, for a while, as an impatient player would.</summary>
     public float Patience = 6f;
     public float PushOnSeconds = 2f;
@@ -132,7 +133,7 @@ public sealed class AutopilotDriver : Behaviour
         _lastAngle = angle;
         float steer = Math.Clamp((angle + SteerDamping * rate) / FullSteerAngle, -1f, 1f);
 
-        float safe = SafeSpeed(at, speed, car.SurfaceGrip * car.TyreGrip / 1.2f);
+        float safe = SafeSpeed(at, speed, CorneringLimit(car), BrakingLimit(car));
         float pace = HazardPace(car, safe);
         if (pace < safe)
         {
@@ -162,14 +163,20 @@ public sealed class AutopilotDriver : Behaviour
         _lastSpeed = speed;
     }
 
+    // On snow and ice the tyres hold less, in bends and under braking alike.
+    float CorneringLimit(VehicleController car) => LimitShare * car.TyreGrip * car.SurfaceGrip * Gravity;
+
+    float BrakingLimit(VehicleController car) =>
+        LimitShare * MathF.Min(car.BrakeForce / car.Body.Mass, car.TyreGrip * car.SurfaceGrip * Gravity);
+
+    const float Gravity = 9.81f;
+
     /// <summary>
     /// The fastest the car may go here and still brake in time for every bend ahead within its braking distance,
     /// taking each bend no faster than the tyres' sideways grip allows.
     /// </summary>
-    float SafeSpeed(float at, float speed, float surfaceGrip)
+    float SafeSpeed(float at, float speed, float cornerGrip, float braking)
     {
-        // On snow and ice the tyres hold less, in bends and under braking alike.
-        float cornerGrip = CornerGrip * surfaceGrip, braking = BrakingDeceleration * surfaceGrip;
         float reach = speed * speed / (2 * braking) + speed * 0.3f + 4f;
         float safe = float.MaxValue;
         for (float d = 0; d <= reach; d += 2f)
@@ -213,7 +220,7 @@ public sealed class AutopilotDriver : Behaviour
             float target = MathF.Min(pace, bendLimit);
             if (target == tried) continue;
             tried = target;
-            float contact = _hazards.FirstContact(_body.Shape, line, speed, new Pace(target, pull, HazardBraking * car.SurfaceGrip), car.TopSpeed);
+            float contact = _hazards.FirstContact(_body.Shape, line, speed, new Pace(target, pull, BrakingLimit(car)), car.TopSpeed);
             if (float.IsPositiveInfinity(contact)) return _pace = pace;
             if (contact > latest) (latest, best) = (contact, pace);
         }
