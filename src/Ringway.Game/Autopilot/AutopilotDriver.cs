@@ -163,7 +163,10 @@ public sealed class AutopilotDriver : Behaviour
         _lastSpeed = speed;
     }
 
-    // On snow and ice the tyres hold less, in bends and under braking alike.
+    /// <summary>
+    /// The sideways and the braking acceleration it asks of this car here, m/s², from the car's own tyres and
+    /// brakes; on snow and ice the tyres hold less, in bends and under braking alike.
+    /// </summary>
     float CorneringLimit(VehicleController car) => LimitShare * car.TyreGrip * car.SurfaceGrip * Gravity;
 
     float BrakingLimit(VehicleController car) =>
@@ -191,8 +194,10 @@ public sealed class AutopilotDriver : Behaviour
 
     /// <summary>
     /// The speed to hold for the moving hazards ahead, or infinity to drive on freely: the fastest of a few
-    /// paces (full throttle, steady cruising speeds, stopping) that meets no hazard within the look ahead. Looked at every few steps; the answer holds in
-    /// between. A car that has waited too long drives on regardless for a while, as an impatient player would.
+    /// paces (full throttle, steady cruising speeds, stopping), each held no faster than <paramref name="bendLimit"/>,
+    /// that meets no hazard within the look ahead; when every pace meets one, the one that meets it last. Looked at
+    /// every few steps; the answer holds in between. A car that has waited too long drives on regardless for a
+    /// while, as an impatient player would.
     /// </summary>
     float HazardPace(VehicleController car, float bendLimit)
     {
