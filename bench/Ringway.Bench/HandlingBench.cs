@@ -61,14 +61,17 @@ static class HandlingBench
             if (c.Unfinished.Count > 0) Console.WriteLine($"  {PlayerCars.All[i].Name} did not finish level(s) {string.Join(", ", c.Unfinished)}");
         }
 
+        // Each car a clear step up: quicker to 60, faster flat out, and round the career a share faster, not by chance.
         bool ladder = true;
         for (int i = 1; i < results.Count; i++)
-            ladder &= results[i].To60 < results[i - 1].To60 && results[i].TopMph > results[i - 1].TopMph && careers[i].Total < careers[i - 1].Total;
+            ladder &= results[i].To60 < results[i - 1].To60 && results[i].TopMph > results[i - 1].TopMph && careers[i].Total <= careers[i - 1].Total * (1f - CareerStep);
         report.Add(new Row("0-60, top speed and career total along the garage order",
-            string.Join(" → ", results.Select((r, i) => $"{r.To60:0.0} s/{r.TopMph:0} mph/{careers[i].Total:0} s")), "", "", "strictly better each step", ladder));
+            string.Join(" → ", results.Select((r, i) => $"{r.To60:0.0} s/{r.TopMph:0} mph/{careers[i].Total:0} s")), "", "",
+            $"better each step, the career {CareerStep:0%} faster", ladder));
     }
 
     const float CareerLevelLimit = 240f;
+    const float CareerStep = 0.02f;
 
     /// <summary>The autopilot drives every career level with one car: the total of the game seconds, the levels it did not finish and each level's seconds.</summary>
     public static (float Total, List<int> Unfinished, List<float> Levels) Career(int car)
