@@ -13,8 +13,8 @@ namespace Ringway.Bench;
 /// <summary>
 /// The reference for the window figures: a bare raylib program, run as a child process, that draws a recorded
 /// level frame by frame as a careful raylib program would: it culls the renderers to the view itself, draws the
-/// sky, the opaque ones with the same lit shader, the translucent ones far to near, then the same widgets:
-/// pictures and overlays as textures, panels with their
+/// opaque ones near to far with the same lit shader, the sky after them where they left pixels open, the
+/// translucent ones far to near, then the same widgets: pictures and overlays as textures, panels with their
 /// shadows, texts in the same mipmapped fonts. No engine, game or layout runs while it draws. With no recording
 /// it draws one frame of sky and quits, the floor of a window program's start-up.
 /// </summary>
@@ -33,7 +33,7 @@ static unsafe class BareWindow
         Raylib.SetTargetFPS(0);
         Console.WriteLine(RendererLine + renderer);
         var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        var sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
         var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets")).GetAwaiter().GetResult();
@@ -101,14 +101,6 @@ static unsafe class BareWindow
             Raylib.ClearBackground(horizon);
             Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            Raylib.SetShaderValue(sky, resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(sky, camForward, frame.Forward, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sky, camRight, frame.Right, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sky, camUp, frame.Up, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sky, lens, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
-            Raylib.BeginShaderMode(sky);
-            Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-            Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
@@ -121,7 +113,7 @@ static unsafe class BareWindow
             lastEmissive = -1;
             lastPattern = -1;
 
-            // Culled to the view, translucent far to near.
+            // Culled to the view, opaque near to far, translucent far to near.
             var cone = new Ringway.Engine.Rendering.ViewCone(frame.View, frame.FieldOfView, frame.Near, frame.Far, aspect);
             opaque.Clear();
             seeThrough.Clear();
@@ -132,9 +124,21 @@ static unsafe class BareWindow
                 if (d.Transparent) seeThrough.Add((-distance, d));
                 else opaque.Add((distance, d));
             }
+            opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             seeThrough.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             foreach (var (_, d) in opaque) DrawMesh(d);
 
+            Raylib.SetShaderValue(sky, resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(sky, camForward, frame.Forward, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sky, camRight, frame.Right, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sky, camUp, frame.Up, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sky, lens, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginShaderMode(sky);
+            Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+            Raylib.EndShaderMode();
+            Rlgl.EnableBackfaceCulling();
 
             if (seeThrough.Count > 0)
             {

@@ -27,7 +27,11 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     readonly Material _material;
     readonly Dictionary<EngineMesh, (RlMesh Mesh, long LastUsed)> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
-    readonly List<MeshRenderer> _transparent = new();
+    // The renderers seen this frame with their squared distance from the eye, sorted in place without allocating.
+    MeshRenderer[] _seen = new MeshRenderer[256];
+    float[] _seenDistance = new float[256];
+    MeshRenderer[] _seeThrough = new MeshRenderer[64];
+    float[] _seeThroughDistance = new float[64];
     readonly Locations _at;
     long _frame;
     float _lastEmissive = -1;
@@ -41,7 +45,7 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     {
         _engine = engine;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.RadialBlurFragment);
         _blurCenter = Raylib.GetShaderLocation(_blur, "center");
         _blurIntensity = Raylib.GetShaderLocation(_blur, "intensity");
@@ -171,7 +175,6 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         // Translucent drawing must leave the picture opaque: colour blends by alpha, alpha accumulates to 1.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        if (camera.Clear == CameraClear.Sky) DrawSky(camera, atmosphere, light, sunDirection, width, height, aspect);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -192,29 +195,50 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         _lastEmissive = -1;
         _lastPattern = -1;
 
-        _transparent.Clear();
+        var eye = camera.Transform.Position;
+        var cone = camera.Cone(aspect);
+        int opaque = 0, seeThrough = 0;
         var renderers = graphics.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh == null) continue;
             var (centre, radius) = r.WorldBounds;
-            if (!camera.CanSee(centre, radius, aspect)) continue;
-            if (r.Color.A < 0.999f) _transparent.Add(r);
-            else Draw(r);
+            if (!cone.Sees(centre, radius)) continue;
+            float distance = Vector3.DistanceSquared(centre, eye);
+            if (r.Color.A < 0.999f) Keep(ref _seeThrough, ref _seeThroughDistance, ref seeThrough, r, -distance);
+            else Keep(ref _seen, ref _seenDistance, ref opaque, r, distance);
         }
-        if (_transparent.Count > 0)
+        // Near to far: the software rasteriser then skips shading whatever a nearer surface already hides.
+        Array.Sort(_seenDistance, _seen, 0, opaque);
+        for (int i = 0; i < opaque; i++) Draw(_seen[i]);
+        Array.Clear(_seen, 0, opaque);
+        // The sky after the opaque surfaces, at the far plane: only the pixels they left open are shaded.
+        if (camera.Clear == CameraClear.Sky) DrawSky(camera, atmosphere, light, sunDirection, width, height, aspect);
+        if (seeThrough > 0)
         {
-            var eye = camera.Transform.Position;
-            _transparent.Sort((a, b) => Vector3.DistanceSquared(b.WorldBounds.Center, eye).CompareTo(Vector3.DistanceSquared(a.WorldBounds.Center, eye)));
+            // Far to near, blended over what is behind.
+            Array.Sort(_seeThroughDistance, _seeThrough, 0, seeThrough);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var r in _transparent) Draw(r);
+            for (int i = 0; i < seeThrough; i++) Draw(_seeThrough[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+            Array.Clear(_seeThrough, 0, seeThrough);
         }
         Raylib.EndMode3D();
         Raylib.EndBlendMode();
+    }
+
+    static void Keep(ref MeshRenderer[] items, ref float[] keys, ref int count, MeshRenderer r, float key)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref keys, count * 2);
+        }
+        items[count] = r;
+        keys[count++] = key;
     }
 
     void Draw(MeshRenderer r)
@@ -248,9 +272,12 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         SetVec3(_sky, _at.Ground, Rgb(a.Ground));
         SetVec3(_sky, _at.SunDir, -Vector3.Normalize(sunDirection));
         SetVec3(_sky, _at.SunColor, Rgb(light.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky);
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     static void SetVec3(Shader shader, int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);

@@ -65,6 +65,18 @@ static class Shaders
         }
         """;
 
+    // The sky's screen-sized rectangle (given in pixels) at the far plane, whatever the matrices: drawn after the
+    // opaque surfaces with the depth test on, it shades only the pixels they left open.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec2 resolution;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.x / resolution.x * 2.0 - 1.0, 1.0 - vertexPosition.y / resolution.y * 2.0, 0.99999, 1.0);
+        }
+        """;
+
     // The sky from each pixel's view ray: horizon colour fading up to the zenith colour, ground colour just
     // below the horizon, and a soft sun.
     public const string SkyFragment = """
