@@ -173,13 +173,13 @@ public sealed class HazardForesight
 
     /// <summary>
     /// Two boxes overlap unless one of the fifteen separating axes of their faces and edges parts them. The faces'
-    /// axes are tried first and each cross axis only when needed: most parts are parted by the car's own axes.
+    /// axes are tried first and each cross axis only when needed: most parts are parted by the car's own axes,
+    /// hazards further along the course by its heading (<paramref name="a"/>'s Z) first of all.
     /// </summary>
     static bool Overlap(in Box a, in Box b)
     {
         var t = b.Centre - a.Centre;
-        for (int i = 0; i < 3; i++)
-            if (Parts(a, b, t, a.Axis(i))) return false;
+        if (Parts(a, b, t, a.Z) || Parts(a, b, t, a.X) || Parts(a, b, t, a.Y)) return false;
         for (int i = 0; i < 3; i++)
             if (Parts(a, b, t, b.Axis(i))) return false;
         for (int i = 0; i < 3; i++)
@@ -205,8 +205,11 @@ public sealed class HazardForesight
 /// <summary>The course's line from a distance along it, at a height: the place and flat unit heading a distance further on.</summary>
 public readonly record struct CourseLine(CoursePath Path, float From, float Height)
 {
-    public (Vector3 Position, Vector3 Heading) At(float travelled) =>
-        (Path.PointAt(From + travelled) + Vector3.UnitY * Height, Path.DirectionAt(From + travelled));
+    public (Vector3 Position, Vector3 Heading) At(float travelled)
+    {
+        var (point, direction) = Path.PointAndDirectionAt(From + travelled);
+        return (point + Vector3.UnitY * Height, direction);
+    }
 }
 
 /// <summary>A speed to keep, in m/s: full pull below it (falling by an eighth of the speed), braking above it.</summary>
