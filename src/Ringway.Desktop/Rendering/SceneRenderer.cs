@@ -306,11 +306,15 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         var m = new RlMesh { VertexCount = count, TriangleCount = mesh.TriangleCount };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        var colors = mesh.Colors;
+        if (colors != null) m.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
         var idx = mesh.Indices;
         if (indexed)
         {
             MemoryMarshal.Cast<Vector3, float>(mesh.Vertices).CopyTo(new Span<float>(m.Vertices, count * 3));
             MemoryMarshal.Cast<Vector3, float>(mesh.Normals).CopyTo(new Span<float>(m.Normals, count * 3));
+            if (colors != null)
+                for (int v = 0; v < count; v++) SetColor(m.Colors, v, colors[v]);
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));
             for (int t = 0; t < idx.Length; t += 3)
             {
@@ -329,10 +333,20 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
                     int src = idx[t + (k == 0 ? 0 : 3 - k)];
                     verts[t + k] = mesh.Vertices[src];
                     norms[t + k] = mesh.Normals[src];
+                    if (colors != null) SetColor(m.Colors, t + k, colors[src]);
                 }
         }
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    static void SetColor(byte* colors, int vertex, Ringway.Engine.Color color)
+    {
+        var c = ToRaylib(color);
+        colors[vertex * 4] = c.R;
+        colors[vertex * 4 + 1] = c.G;
+        colors[vertex * 4 + 2] = c.B;
+        colors[vertex * 4 + 3] = c.A;
     }
 
     [DllImport("libGL.so.1")]
