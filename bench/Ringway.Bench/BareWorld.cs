@@ -29,6 +29,8 @@ sealed class BareWorld : IDisposable
     BareWorld()
     {
         World.NarrowPhaseFilter = new TriggerFilter();
+        // A careful program on the library fits its pair table to the scene as the game does.
+        PairTable.Fit(World);
         _rayPre = proxy => proxy is not RigidBodyShape s || (s.RigidBody != _rayIgnores && s is not TriggerShape);
     }
 

@@ -23,26 +23,38 @@ static class FrameCases
         double empty = 0;
         foreach (var (name, build) in All)
         {
-            var (micros, bytes) = Measure(build);
+            var (micros, bytes, allocating) = Measure(build);
             if (empty == 0) empty = micros;
             bool first = ReferenceEquals(name, All[0].Name);
-            report.Add(new Row($"{name}: time, bytes per frame", $"{Row.Micros(micros)}, {Row.Bytes(bytes)}", first ? "" : Row.Micros(empty),
+            report.Add(new Row($"{name}: time, bytes per frame (frames that allocate)", $"{Row.Micros(micros)}, {Row.Bytes(bytes)} ({allocating} of {Frames})", first ? "" : Row.Micros(empty),
                 first ? "" : Row.Times(micros / empty), first ? "µs, 0 B" : "0 B", bytes == 0 && (!first || micros < 10)));
         }
     }
 
-    static (double Micros, double Bytes) Measure(SceneBuilder build)
+    /// <summary>
+    /// The frame's time over one pass of <see cref="Frames"/> frames, then its allocations over a second pass, each
+    /// frame read on its own: the readings themselves allocate nothing, so what is counted is the frame's.
+    /// </summary>
+    static (double Micros, double Bytes, int AllocatingFrames) Measure(SceneBuilder build)
     {
         using var host = new HeadlessHost(e => e.Scenes.Register(0, "Bench", build));
         host.LoadScene(0);
         for (var warming = Stopwatch.StartNew(); warming.Elapsed < WarmUp;) host.Step(100);
         if (host.Log.Errors.Any()) throw new InvalidOperationException(string.Join("\n", host.Log.Errors));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         host.Step(Frames);
-        clock.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (clock.Elapsed.TotalMicroseconds / Frames, allocated / (double)Frames);
+        var micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        long allocated = 0;
+        int allocating = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (bytes > 0) allocating++;
+        }
+        return (micros / Frames, allocated / (double)Frames, allocating);
     }
 
     public static readonly (string Name, SceneBuilder Build)[] All =

@@ -26,7 +26,7 @@ static class DesktopHost
         // --window sizes this run only; otherwise the size chosen in the settings, else the game's own.
         var (width, height) = options.WindowSize ?? DisplayPrefs.Size(prefs) ?? (DisplayPrefs.DefaultWidth, DisplayPrefs.DefaultHeight);
         bool vsync = !options.Uncapped && DisplayPrefs.VSync(prefs);
-        if (!GraphicsQuality.OpenWindow(prefs, engine.Log, ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0), width, height, Title))
+        if (!GraphicsQuality.OpenWindow(prefs, engine.Log, ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0), width, height, Title, out bool msaa))
         {
             engine.Log.Error("The window could not be opened");
             return 4;
@@ -46,7 +46,7 @@ static class DesktopHost
         using (var audio = new DesktopAudio(engine))
         {
             engine.Graphics.Device = scene;
-            var window = new DesktopWindow(engine.Log) { ShowFrameRate = DisplayPrefs.Readout(prefs) };
+            var window = new DesktopWindow(engine.Log, msaa) { ShowFrameRate = DisplayPrefs.Readout(prefs) };
             engine.Services.Register<IDisplayWindow>(window);
             engine.Services.Register<IDisplayOptions>(window);
             var input = new DesktopInput();

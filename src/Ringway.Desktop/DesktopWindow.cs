@@ -10,9 +10,10 @@ namespace Ringway.Desktop;
 
 /// <summary>
 /// The program's window as the game sees it: F11 and the settings switch borderless full screen through here, and
-/// the settings' Display tab sets the size, the frame-rate cap, vsync and the F3 frame-rate readout.
+/// the settings' Display tab sets the size, the frame-rate cap, vsync and the F3 frame-rate readout, and reads
+/// whether the window was made with multisampling.
 /// </summary>
-sealed class DesktopWindow(Log log) : IDisplayWindow, IDisplayOptions
+sealed class DesktopWindow(Log log, bool multisampling) : IDisplayWindow, IDisplayOptions
 {
     static readonly (int Width, int Height)[] CommonSizes = [(960, 540), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
 
@@ -67,6 +68,8 @@ sealed class DesktopWindow(Log log) : IDisplayWindow, IDisplayOptions
     }
 
     public bool ShowFrameRate { get; set; }
+
+    public bool Multisampling => multisampling;
 
     /// <summary>Once a frame after the widgets: the readout, refreshed twice a second from the frames drawn meanwhile.</summary>
     public void DrawReadout(WidgetRenderer widgets)

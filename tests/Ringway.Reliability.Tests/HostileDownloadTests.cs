@@ -13,7 +13,7 @@ namespace Ringway.Reliability.Tests;
 /// </summary>
 public class HostileDownloadTests
 {
-    static readonly string Timeout = $"no complete answer within {PromoGame.WebTimeout.TotalSeconds:0.#} s";
+    static readonly string Timeout = $"no complete answer within {PromoGame.ShortWebTimeout.TotalSeconds:0.#} s";
     static readonly string TooLarge = $"body is larger than the {new WebClient().MaxTextBytes} allowed";
     const string Web = "<html><body>Please sign in to use this network</body></html>";
 
@@ -71,6 +71,7 @@ public class HostileDownloadTests
             var endless = new Misbehaviour.Endless();
             var (answer, status, exact) = Misbehave(how, file, game.Server.Url(file), good, tag, endless);
             game.Server.Route(file, answer);
+            if (status.EndsWith(Timeout, StringComparison.Ordinal)) game.WebTimeout = PromoGame.ShortWebTimeout;
             game.Start();
 
             int frames = game.StepUntilLoadEnds();
@@ -125,6 +126,7 @@ public class HostileDownloadTests
             game.Server.Route(PromoGame.IconPath, answer);
             game.Server.Route("/icons/moved.png", png);
             if (how == "redirects to a listed host") game.IconHosts.Add("localhost");
+            if (status.EndsWith(Timeout, StringComparison.Ordinal)) game.WebTimeout = PromoGame.ShortWebTimeout;
             if (how == "is not a web address")
             {
                 icon = "file:///etc/passwd";

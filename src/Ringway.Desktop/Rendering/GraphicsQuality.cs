@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringway.Engine;
+using Ringway.Game.Platform;
 
 namespace Ringway.Desktop.Rendering;
 
@@ -8,17 +9,15 @@ namespace Ringway.Desktop.Rendering;
 /// The graphics quality setting: multisampling (4× MSAA) on or off, kept under "GraphicsMsaa" (1 on, 0 off).
 /// With no choice stored it follows the renderer: on for a graphics card, off for a software renderer, where
 /// smoothing the edges costs about a third of every frame. Multisampling is fixed when the window is made, so a
-/// change takes effect at the next start.
+/// change (on the settings' Display tab) takes effect at the next start.
 /// </summary>
 static unsafe class GraphicsQuality
 {
-    public const string MsaaKey = "GraphicsMsaa";
-
     /// <summary>Opens the window with multisampling as stored, or as the renderer suits; false when no window opened.</summary>
-    public static bool OpenWindow(Preferences prefs, Log log, ConfigFlags flags, int width, int height, string title)
+    public static bool OpenWindow(Preferences prefs, Log log, ConfigFlags flags, int width, int height, string title, out bool msaa)
     {
-        bool? chosen = prefs.HasKey(MsaaKey) ? prefs.GetInt(MsaaKey, 0) != 0 : null;
-        if (!OpenWindow(chosen, flags, width, height, title, out var renderer, out var msaa)) return false;
+        bool? chosen = DisplayPrefs.Msaa(prefs);
+        if (!OpenWindow(chosen, flags, width, height, title, out var renderer, out msaa)) return false;
         log.Info($"Graphics: {renderer}, MSAA {(msaa ? "on" : "off")}{(chosen == null ? " (the renderer's default)" : "")}");
         return true;
     }

@@ -159,14 +159,21 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    JWorld Jitter => _world ??= new JWorld
+    JWorld Jitter => _world ??= CreateWorld();
+
+    JWorld CreateWorld()
     {
-        SolveMode = SolveMode.Deterministic,
-        Gravity = _gravity,
-        NarrowPhaseFilter = _contactFilter,
-        BroadPhaseFilter = _ignoreRoots.Count > 0 ? _ignoreFilter : null,
-        AllowDeactivation = true,
-    };
+        var world = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = _gravity,
+            NarrowPhaseFilter = _contactFilter,
+            BroadPhaseFilter = _ignoreRoots.Count > 0 ? _ignoreFilter : null,
+            AllowDeactivation = true,
+        };
+        PairTable.Fit(world, Scene.Engine.Log);
+        return world;
+    }
 
     // ---- Bodies -------------------------------------------------------------------------------------------
 

@@ -79,6 +79,18 @@ public sealed class AutopilotDriver : Behaviour
         if (_clock is { levelStarted: false, welcomePopUp.ActiveSelf: true } clock) clock.isLevelStarted(true);
     }
 
+    // A car is spawned in a frame's every-frame hooks: it is measured in the same frame (the level's first),
+    // not in the middle of the drive.
+    protected override void OnLateFrame()
+    {
+        if (_spawner?.Vehicle is { } car && _hazards is { MoverCount: > 0 }) Measure(car);
+    }
+
+    void Measure(VehicleController car)
+    {
+        if (_body.Car != car) _body = (car, HazardForesight.BodyOf(car.Owner));
+    }
+
     protected override void OnPhysicsStep()
     {
         var car = _spawner?.Vehicle;
@@ -199,7 +211,7 @@ public sealed class AutopilotDriver : Behaviour
         if (_path == null || _course == null) return _pace = float.PositiveInfinity;
         var position = car.Transform.Position;
         float speed = MathF.Max(0f, car.ForwardSpeed);
-        if (_body.Car != car) _body = (car, HazardForesight.BodyOf(car.Owner));
+        Measure(car);
         // The car is foreseen on the course's line, where it steers, at its own height.
         var line = new CourseLine(_path, _path.Locate(position, _course.collectedRings), position.Y);
         var (start, heading) = line.At(0f);

@@ -21,19 +21,22 @@ public sealed class HazardForesight
     /// <summary>Room kept around the car's body, metres, sideways and lengthways.</summary>
     const float Margin = 0.35f;
 
+    const int Steps = (int)(Horizon / Step) + 1;
+
     sealed class Mover(IForeseeable motion, Transform transform)
     {
         public IForeseeable Motion { get; } = motion;
         public Transform Transform { get; } = transform;
         public List<Part> Parts { get; } = new();
-        public Matrix4x4[] Ahead { get; } = new Matrix4x4[(int)(Horizon / Step) + 1];
+        /// <summary>Where each part will be at each step over the horizon, step by step: the same for every pace tried.</summary>
+        public Box[] Ahead { get; set; } = [];
     }
 
     /// <summary>A solid of a mover, kept in the mover's own space: a box's centre and half size, or a sphere.</summary>
     readonly record struct Part(Matrix4x4 InMover, Vector3 Centre, Vector3 Half, float Radius);
 
-    /// <summary>A box in the world: its centre, its three unit axes and its half size along each.</summary>
-    readonly record struct Box(Vector3 Centre, Vector3 X, Vector3 Y, Vector3 Z, Vector3 Half)
+    /// <summary>A box in the world: its centre, its three unit axes and its half size along each; a sphere keeps its radius and no axes.</summary>
+    readonly record struct Box(Vector3 Centre, Vector3 X, Vector3 Y, Vector3 Z, Vector3 Half, float Radius = 0)
     {
         public Vector3 Axis(int i) => i == 0 ? X : i == 1 ? Y : Z;
         public float Extent(int i) => i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
@@ -62,7 +65,9 @@ public sealed class HazardForesight
                     case SphereCollider sphere: mover.Parts.Add(new Part(inMover, sphere.Center, Vector3.Zero, sphere.Radius)); break;
                 }
             }
-            if (mover.Parts.Count > 0) foresight._movers.Add(mover);
+            if (mover.Parts.Count == 0) continue;
+            mover.Ahead = new Box[Steps * mover.Parts.Count];
+            foresight._movers.Add(mover);
         }
         return foresight;
     }
@@ -101,7 +106,12 @@ public sealed class HazardForesight
             if (!mover.Transform.Owner.ActiveInHierarchy) continue;
             var offset = mover.Transform.Position - position;
             if (offset.LengthSquared() > Reach * Reach || Vector3.Dot(offset, heading) < -12f) continue;
-            for (int i = 0; i < mover.Ahead.Length; i++) mover.Ahead[i] = mover.Motion.WorldAhead(i * Step);
+            var parts = mover.Parts;
+            for (int i = 0; i < Steps; i++)
+            {
+                var world = mover.Motion.WorldAhead(i * Step);
+                for (int p = 0; p < parts.Count; p++) mover.Ahead[i * parts.Count + p] = Place(parts[p], parts[p].InMover * world);
+            }
             _near.Add(mover);
         }
         return _near.Count > 0;
@@ -126,9 +136,9 @@ public sealed class HazardForesight
             var car = new Box(centre, right, Vector3.UnitY, heading, half);
             foreach (var mover in _near)
             {
-                var world = mover.Ahead[i];
-                foreach (var part in mover.Parts)
-                    if (Touches(car, part, part.InMover * world)) return i * Step;
+                var ahead = mover.Ahead.AsSpan(i * mover.Parts.Count, mover.Parts.Count);
+                foreach (ref readonly var part in ahead)
+                    if (Touches(car, part)) return i * Step;
             }
             speed = Math.Clamp(speed + pace.Acceleration(speed) * Step, 0f, topSpeed);
             travelled += speed * Step;
@@ -136,49 +146,59 @@ public sealed class HazardForesight
         return float.PositiveInfinity;
     }
 
-    static bool Touches(in Box car, in Part part, Matrix4x4 partToWorld)
+    /// <summary>A part in the world, given where its own space is.</summary>
+    static Box Place(in Part part, Matrix4x4 partToWorld)
     {
         var centre = Vector3.Transform(part.Centre, partToWorld);
-        if (part.Radius > 0)
-        {
-            // A sphere against the car's box: the nearest point of the box to the sphere's centre.
-            var d = centre - car.Centre;
-            var nearest = car.Centre;
-            for (int i = 0; i < 3; i++) nearest += car.Axis(i) * Math.Clamp(Vector3.Dot(d, car.Axis(i)), -car.Extent(i), car.Extent(i));
-            return Vector3.DistanceSquared(nearest, centre) < part.Radius * part.Radius;
-        }
-        var box = new Box(centre,
+        if (part.Radius > 0) return new Box(centre, default, default, default, default, part.Radius);
+        return new Box(centre,
             Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, partToWorld)),
             Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, partToWorld)),
             Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, partToWorld)),
             part.Half);
-        return Overlap(car, box);
     }
 
-    /// <summary>Two boxes overlap unless one of the fifteen separating axes of their faces and edges parts them.</summary>
+    static bool Touches(in Box car, in Box part)
+    {
+        if (part.Radius > 0)
+        {
+            // A sphere against the car's box: the nearest point of the box to the sphere's centre.
+            var d = part.Centre - car.Centre;
+            var nearest = car.Centre;
+            for (int i = 0; i < 3; i++) nearest += car.Axis(i) * Math.Clamp(Vector3.Dot(d, car.Axis(i)), -car.Extent(i), car.Extent(i));
+            return Vector3.DistanceSquared(nearest, part.Centre) < part.Radius * part.Radius;
+        }
+        return Overlap(car, part);
+    }
+
+    /// <summary>
+    /// Two boxes overlap unless one of the fifteen separating axes of their faces and edges parts them. The faces'
+    /// axes are tried first and each cross axis only when needed: most parts are parted by the car's own axes.
+    /// </summary>
     static bool Overlap(in Box a, in Box b)
     {
         var t = b.Centre - a.Centre;
-        Span<Vector3> axes = stackalloc Vector3[15];
-        int n = 0;
-        for (int i = 0; i < 3; i++) axes[n++] = a.Axis(i);
-        for (int i = 0; i < 3; i++) axes[n++] = b.Axis(i);
+        for (int i = 0; i < 3; i++)
+            if (Parts(a, b, t, a.Axis(i))) return false;
+        for (int i = 0; i < 3; i++)
+            if (Parts(a, b, t, b.Axis(i))) return false;
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
-                axes[n++] = Vector3.Cross(a.Axis(i), b.Axis(j));
-        foreach (var axis in axes)
-        {
-            // Edge pairs that are parallel give no axis of their own.
-            if (axis.LengthSquared() < 1e-6f) continue;
-            float ra = 0, rb = 0;
-            for (int i = 0; i < 3; i++)
-            {
-                ra += a.Extent(i) * MathF.Abs(Vector3.Dot(a.Axis(i), axis));
-                rb += b.Extent(i) * MathF.Abs(Vector3.Dot(b.Axis(i), axis));
-            }
-            if (MathF.Abs(Vector3.Dot(t, axis)) > ra + rb) return false;
-        }
+                if (Parts(a, b, t, Vector3.Cross(a.Axis(i), b.Axis(j)))) return false;
         return true;
+    }
+
+    static bool Parts(in Box a, in Box b, Vector3 t, Vector3 axis)
+    {
+        // Edge pairs that are parallel give no axis of their own.
+        if (axis.LengthSquared() < 1e-6f) return false;
+        float ra = 0, rb = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            ra += a.Extent(i) * MathF.Abs(Vector3.Dot(a.Axis(i), axis));
+            rb += b.Extent(i) * MathF.Abs(Vector3.Dot(b.Axis(i), axis));
+        }
+        return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
     }
 }
 

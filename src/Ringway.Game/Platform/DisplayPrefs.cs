@@ -3,13 +3,17 @@ using Ringway.Engine;
 namespace Ringway.Game.Platform;
 
 /// <summary>
-/// The player's display settings in the preference store: the window's size, the frame-rate cap, vsync and the
-/// frame-rate readout. The settings screen writes them; the desktop program applies them when it opens its window.
+/// The player's display settings in the preference store: the window's size, the frame-rate cap, vsync, the
+/// frame-rate readout and anti-aliasing. The settings screen writes them; the desktop program applies them when it
+/// opens its window.
 /// </summary>
 public static class DisplayPrefs
 {
     public const string WidthKey = "WindowWidth", HeightKey = "WindowHeight";
     public const string FrameCapKey = "FrameRateCap", VSyncKey = "VSync", ReadoutKey = "ShowFrameRate";
+
+    /// <summary>Multisampling: 1 on, 0 off; unset, the window follows its renderer.</summary>
+    public const string MsaaKey = "GraphicsMsaa";
 
     /// <summary>The caps offered, frames per second; 0 is uncapped.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
@@ -30,6 +34,9 @@ public static class DisplayPrefs
 
     public static bool VSync(Preferences prefs) => prefs.GetInt(VSyncKey, 1) != 0;
     public static bool Readout(Preferences prefs) => prefs.GetInt(ReadoutKey, 0) != 0;
+
+    /// <summary>The stored anti-aliasing choice; null when the player has made none.</summary>
+    public static bool? Msaa(Preferences prefs) => prefs.HasKey(MsaaKey) ? prefs.GetInt(MsaaKey, 0) != 0 : null;
 
     /// <summary>Shows or hides the frame-rate readout and remembers it.</summary>
     public static void SetReadout(Preferences prefs, IDisplayOptions window, bool on)

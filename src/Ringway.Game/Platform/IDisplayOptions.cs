@@ -2,7 +2,8 @@ namespace Ringway.Game.Platform;
 
 /// <summary>
 /// What the settings screen's Display tab changes in the game's window, where there is one (the desktop program
-/// registers its window as this): the size, the frame-rate cap, vsync and the frame-rate readout, each at once.
+/// registers its window as this): the size, the frame-rate cap, vsync and the frame-rate readout, each at once, and
+/// anti-aliasing, which the window can only take when it is made.
 /// </summary>
 public interface IDisplayOptions
 {
@@ -20,4 +21,7 @@ public interface IDisplayOptions
 
     /// <summary>The frames per second and frame time in a corner of the window (F3).</summary>
     bool ShowFrameRate { get; set; }
+
+    /// <summary>Whether this window was made with multisampling (anti-aliasing), as chosen or as its renderer suits.</summary>
+    bool Multisampling { get; }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
+using System.Collections.Concurrent;
 
 namespace Ringway.Vehicles;
 
@@ -87,21 +87,53 @@ public sealed class StuntTracker
     /// <summary>"Front Flip", "Barrel Roll x2", "720 Spin", "Air 1.8s", joined by " + "; air time only from <paramref name="minAirTime"/> on.</summary>
     public static string Describe(Stunt stunt, float minAirTime)
     {
-        var text = new StringBuilder();
-        Append(text, "Front Flip", stunt.FrontFlips);
-        Append(text, "Back Flip", stunt.BackFlips);
-        Append(text, "Barrel Roll", stunt.Rolls);
-        if (stunt.Spins > 0) Part(text).Append(CultureInfo.InvariantCulture, $"{stunt.Spins * 360} Spin");
-        if (stunt.AirTime >= minAirTime) Part(text).Append(CultureInfo.InvariantCulture, $"Air {stunt.AirTime:0.0}s");
-        return text.ToString();
+        // Written into a buffer on the stack and looked up among the texts already made, so a stunt seen
+        // before makes no new string: the text changes during a jump, in steady frames. A part that does not
+        // fit the buffer (three counts, a spin and an air time fit at any size) is left out.
+        Span<char> text = stackalloc char[192];
+        int length = 0;
+        Append(text, ref length, "Front Flip", stunt.FrontFlips);
+        Append(text, ref length, "Back Flip", stunt.BackFlips);
+        Append(text, ref length, "Barrel Roll", stunt.Rolls);
+        var invariant = CultureInfo.InvariantCulture;
+        if (stunt.Spins > 0 && text[length..].TryWrite(invariant, $"{Joint(length)}{stunt.Spins * 360} Spin", out int spin)) length += spin;
+        if (stunt.AirTime >= minAirTime && text[length..].TryWrite(invariant, $"{Joint(length)}Air {stunt.AirTime:0.0}s", out int air)) length += air;
+        return Texts.For(text[..length]);
     }
 
-    static void Append(StringBuilder text, string name, int count)
+    static void Append(Span<char> text, ref int length, string name, int count)
     {
         if (count == 0) return;
-        Part(text).Append(name);
-        if (count > 1) text.Append(CultureInfo.InvariantCulture, $" x{count}");
+        int written;
+        bool fits = count > 1
+            ? text[length..].TryWrite(CultureInfo.InvariantCulture, $"{Joint(length)}{name} x{count}", out written)
+            : text[length..].TryWrite(CultureInfo.InvariantCulture, $"{Joint(length)}{name}", out written);
+        if (fits) length += written;
     }
 
-    static StringBuilder Part(StringBuilder text) => text.Length > 0 ? text.Append(" + ") : text;
+    static string Joint(int length) => length > 0 ? " + " : "";
+
+    static readonly TextCache Texts = new();
+}
+
+/// <summary>
+/// Strings made once for the texts asked for as characters: the second time a text is asked for, no string is
+/// made. Bounded, so texts that never repeat cannot make it grow without end; safe for engines on several
+/// threads (tests run side by side).
+/// </summary>
+sealed class TextCache
+{
+    const int MaxKept = 1024;
+    readonly ConcurrentDictionary<string, string> _made = new();
+    readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _bySpan;
+
+    public TextCache() => _bySpan = _made.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    public string For(ReadOnlySpan<char> text)
+    {
+        if (_bySpan.TryGetValue(text, out var made)) return made;
+        if (_made.Count >= MaxKept) _made.Clear();
+        var fresh = text.ToString();
+        return _made.GetOrAdd(fresh, fresh);
+    }
 }

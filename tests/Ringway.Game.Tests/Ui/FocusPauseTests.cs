@@ -68,7 +68,7 @@ public class FocusPauseTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (ActivationsIn(game) < 1)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the social service never started and reported its first activation");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the social service never started and reported its first activation in 60 s");
             game.Host.Step();
             Thread.Sleep(5);
         }

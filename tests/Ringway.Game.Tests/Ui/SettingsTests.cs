@@ -143,6 +143,7 @@ public class SettingsTests
         public bool? VSync;
         public void SetVSync(bool on) => VSync = on;
         public bool ShowFrameRate { get; set; }
+        public bool Multisampling { get; init; }
     }
 
     [Fact]
@@ -181,6 +182,33 @@ public class SettingsTests
         Assert.Equal((0, 1), (game.Prefs.GetInt("VSync"), game.Prefs.GetInt("ShowFrameRate")));
         game.Host.Step();
         Assert.Equal(("OFF", "SHOWN (F3)"), (Label("VSync Button"), Label("Frame Rate Button")));
+    }
+
+    [Theory]
+    [InlineData(false, null, "OFF", "ON AT NEXT START", 1)]  // a software renderer's default
+    [InlineData(true, null, "ON", "OFF AT NEXT START", 0)]   // a graphics card's default
+    [InlineData(true, 1, "ON", "OFF AT NEXT START", 0)]
+    [InlineData(false, 1, "ON AT NEXT START", "OFF", 0)]      // chosen in an earlier run that has not restarted
+    public void The_anti_aliasing_row_shows_the_windows_state_and_a_change_waits_for_the_next_start(bool windowHas, int? stored, string shown, string afterPress, int storedAfter)
+    {
+        var window = new FakeDisplay { Multisampling = windowHas };
+        using var game = new MenuRig(install: e => e.Services.Register<Platform.IDisplayOptions>(window));
+        if (stored is int value) game.Prefs.SetInt("GraphicsMsaa", value);
+        game.Load(SceneCatalog.MainMenu);
+        game.Press("Settings Button");
+        game.Press("Display Tab");
+        string Label() => Game.Ui.Kit.UiKit.LabelOf(game.Object("Anti-Aliasing Button"))!.Value;
+        Assert.Equal(shown, Label());
+
+        game.Press("Anti-Aliasing Button");
+        game.Host.Step();
+        Assert.Equal((afterPress, storedAfter), (Label(), game.Prefs.GetInt("GraphicsMsaa", -1)));
+        Assert.Equal(1, game.Log.Count($"Anti-aliasing {(storedAfter == 1 ? "on" : "off")} from the next start"));
+        Assert.Equal(windowHas, window.Multisampling);
+
+        game.Press("Anti-Aliasing Button");
+        game.Host.Step();
+        Assert.Equal(shown, Label()); // pressed again, the row is back where it began
     }
 
     sealed class ToleranceComparer : IEqualityComparer<(float, float)>

@@ -69,7 +69,6 @@ public class LongPlayTests
         soundness.CheckFrame();
         long growth = Memory() - firstMinute!.Value;
 
-        File.AppendAllText("/tmp/longplay-debug.txt", $"scene {scene} {autopilot}: taps {player.Taps} coins {host.Prefs.GetInt("Coins")} growth {growth} loads: " + string.Join(",", host.Log.Lines.Where(l => l.Text.StartsWith("Loaded scene")).Select(l => l.Text[13..15].Trim())) + "\nerrors: " + string.Join(" | ", host.Log.Errors.Distinct()) + "\n");
         var errors = Soundness.UnmeantErrors(host.Log).ToList();
         var findings = soundness.Findings.Concat(errors.Select(e => "error line: " + e)).ToList();
         if (growth > MemoryGrowthBound) findings.Add($"memory grew by {growth >> 20} MB from the first minute to the last");

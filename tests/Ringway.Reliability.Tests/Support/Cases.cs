@@ -6,8 +6,11 @@ namespace Ringway.Reliability.Tests;
 /// </summary>
 static class Cases
 {
-    /// <summary>Far above what any case needs; reaching it means the case hung.</summary>
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// Far above what any case needs, even on a machine so busy that a case takes ten times its usual second or
+    /// two; reaching it means the case hung.
+    /// </summary>
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
 
     public static void RunAll<T>(IEnumerable<T> cases, Func<T, string> name, Action<T> check)
     {

@@ -73,8 +73,10 @@ static class Misbehaviour
     };
 
     /// <summary>A small gzip body that unpacks to <paramref name="megabytes"/> MB of spaces.</summary>
-    public static Responder GzipBomb(int megabytes) => async (stream, stop) =>
+    public static Responder GzipBomb(int megabytes)
     {
+        // Packed before any request comes: packing 50 MB takes long enough on a busy machine to run into the
+        // client's time limit, and the client's unpacking is what is tried here.
         using var packed = new MemoryStream();
         using (var gzip = new GZipStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
         {
@@ -82,9 +84,13 @@ static class Misbehaviour
             spaces.AsSpan().Fill((byte)' ');
             for (int i = 0; i < megabytes; i++) gzip.Write(spaces);
         }
-        await stream.WriteAsync(Head("text/plain", packed.Length, "Content-Encoding: gzip"), stop);
-        await stream.WriteAsync(packed.ToArray(), stop);
-    };
+        var body = packed.ToArray();
+        return async (stream, stop) =>
+        {
+            await stream.WriteAsync(Head("text/plain", body.Length, "Content-Encoding: gzip"), stop);
+            await stream.WriteAsync(body, stop);
+        };
+    }
 
     /// <summary>A PNG whose header declares <paramref name="width"/>×<paramref name="height"/>, with almost no pixels behind it.</summary>
     public static byte[] PngDeclaring(int width, int height)

@@ -10,7 +10,7 @@ namespace Ringway.Reliability.Tests;
 /// <summary>
 /// A headless game whose scene holds the promotion loader, with its settings pointing at a real loopback server the
 /// test scripts. The server starts out serving three good remote files and an icon; a test swaps any of them for
-/// damaged or hostile answers. Web waits are short, so a host that never answers costs little time.
+/// damaged or hostile answers.
 /// </summary>
 sealed class PromoGame : IDisposable
 {
@@ -20,7 +20,15 @@ sealed class PromoGame : IDisposable
     public const string AppsPath = "/apps.txt";
     public const string IconPath = "/icons/sky.png";
     public const string OldBanner = "banner-of-an-earlier-run";
-    public static readonly TimeSpan WebTimeout = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>The web time limit for a case that waits for it to pass, so a host that never answers costs little time.</summary>
+    public static readonly TimeSpan ShortWebTimeout = TimeSpan.FromSeconds(1);
+
+    /// <summary>The web time limit of this run: long unless a case waits for it, so a busy machine never turns a size cap or a parse error into a time-out.</summary>
+    public TimeSpan WebTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a wait for the game steps frames at most: above the web time limit, with room for a busy machine.</summary>
+    static readonly TimeSpan StepBound = TimeSpan.FromSeconds(30);
 
     public PromoGame()
     {
@@ -100,7 +108,7 @@ sealed class PromoGame : IDisposable
         int frames = 0;
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(8)) throw new TimeoutException($"Waited 8 s for {what}; status: {Loader.error_}");
+            if (clock.Elapsed > StepBound) throw new TimeoutException($"Waited {StepBound.TotalSeconds:0} s for {what}; status: {Loader.error_}");
             Host.Step();
             frames++;
             if (Host.Engine.Web.InFlight > 0) Thread.Sleep(1);

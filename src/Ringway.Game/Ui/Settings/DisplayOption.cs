@@ -4,12 +4,13 @@ using Ringway.Game.Platform;
 
 namespace Ringway.Game.Ui.Settings;
 
-public enum DisplaySetting { WindowSize, FrameCap, VSync, FrameRate }
+public enum DisplaySetting { WindowSize, FrameCap, VSync, FrameRate, AntiAliasing }
 
 /// <summary>
 /// One row of the Display tab: a press steps the window size or the frame-rate cap to the next choice, or switches
-/// vsync or the frame-rate readout, stores it and applies it to the window at once. Where the game has no window
-/// (<see cref="IDisplayOptions"/>) the row hides itself.
+/// vsync or the frame-rate readout, stores it and applies it to the window at once. Anti-aliasing is fixed when the
+/// window is made, so its row shows what the window has now and, once changed, what the next start brings. Where
+/// the game has no window (<see cref="IDisplayOptions"/>) the row hides itself.
 /// </summary>
 public sealed class DisplayOption : Behaviour
 {
@@ -54,6 +55,11 @@ public sealed class DisplayOption : Behaviour
             case DisplaySetting.FrameRate:
                 DisplayPrefs.SetReadout(Prefs, _window, !_window.ShowFrameRate);
                 break;
+            case DisplaySetting.AntiAliasing:
+                bool msaa = !NextStartMsaa();
+                Prefs.SetInt(DisplayPrefs.MsaaKey, msaa ? 1 : 0);
+                Engine.Log.Info($"Anti-aliasing {(msaa ? "on" : "off")} from the next start");
+                break;
         }
     }
 
@@ -70,10 +76,22 @@ public sealed class DisplayOption : Behaviour
             DisplaySetting.WindowSize => SizeText(_window.Size),
             DisplaySetting.FrameCap => DisplayPrefs.NameOfCap(DisplayPrefs.FrameCap(Prefs)),
             DisplaySetting.VSync => DisplayPrefs.VSync(Prefs) ? "ON" : "OFF",
-            _ => _window.ShowFrameRate ? "SHOWN (F3)" : "HIDDEN (F3)",
+            DisplaySetting.FrameRate => _window.ShowFrameRate ? "SHOWN (F3)" : "HIDDEN (F3)",
+            _ => AntiAliasingText(_window.Multisampling, NextStartMsaa()),
         };
         if (label.Value != text) label.Value = text;
     }
+
+    static string AntiAliasingText(bool now, bool next) => (now, next) switch
+    {
+        (true, true) => "ON",
+        (false, false) => "OFF",
+        (false, true) => "ON AT NEXT START",
+        (true, false) => "OFF AT NEXT START",
+    };
+
+    // Without a choice of the player's the next window is made as this one was.
+    bool NextStartMsaa() => DisplayPrefs.Msaa(Prefs) ?? _window!.Multisampling;
 
     string SizeText((int Width, int Height) size)
     {

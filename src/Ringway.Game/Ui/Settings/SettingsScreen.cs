@@ -140,6 +140,7 @@ public static class SettingsScreen
             ("Frame Cap", "FRAME RATE CAP", DisplaySetting.FrameCap),
             ("VSync", "VSYNC", DisplaySetting.VSync),
             ("Frame Rate", "FRAME RATE", DisplaySetting.FrameRate),
+            ("Anti-Aliasing", "ANTI-ALIASING", DisplaySetting.AntiAliasing),
         ];
         for (int i = 0; i < rows.Length; i++)
         {
