@@ -58,7 +58,7 @@ public sealed class CommandLine
 
     public static readonly (string Option, string Text)[] Options =
     [
-        ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else ~/.local/share/ringway); one running game per folder"),
+        ("--data-dir DIR", "keep preferences, caches and logs in DIR (else $RINGWAY_DATA_DIR, else the system's data folder, on Linux ~/.local/share/ringway); one running game per folder"),
         ("--platform NAME", "run as desktop (default), android, ios or editor"),
         ("--scene N", "start in the scene with build index N"),
         ("--frames N", "quit after N frames"),

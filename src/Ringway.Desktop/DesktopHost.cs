@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringway.Desktop.Rendering;
 using Ringway.Engine;
@@ -18,7 +17,7 @@ static class DesktopHost
     public const string Title = "Ringway";
     const float UncappedFrameTime = 1f / 60f;
 
-    public static int Run(GameEngine engine, CommandLine options, int startScene)
+    public static int Run(GameEngine engine, CommandLine options, int startScene, QuitSignal quit)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets"));
@@ -36,10 +35,6 @@ static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
         Raylib.SetTargetFPS(options.Uncapped ? 0 : DisplayPrefs.FrameCap(prefs));
 
-        bool stop = false;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
-
         int exitCode = 0;
         using (var scene = new SceneRenderer(engine))
         using (var widgets = new WidgetRenderer(fonts))
@@ -54,7 +49,7 @@ static class DesktopHost
             engine.Scenes.Load(startScene);
             long frame = 0;
             var clock = Stopwatch.StartNew();
-            while (!stop && !Raylib.WindowShouldClose() && !engine.QuitRequested)
+            while (!quit.Requested && !Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 frame++;
                 float dt = options.Uncapped ? UncappedFrameTime : Raylib.GetFrameTime();

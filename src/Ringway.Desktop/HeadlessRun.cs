@@ -9,15 +9,15 @@ namespace Ringway.Desktop;
 
 /// <summary>
 /// The game without a window: fixed frames of game time, as fast as the machine runs them. Ends after --frames,
-/// when a career level has paid its win, on a failed scene, or after ten minutes of game time; then prints one
-/// JSON line that scripts and CI can read.
+/// when a career level has paid its win, on a failed scene, after ten minutes of game time, or on SIGTERM or
+/// Ctrl+C (after the frame under way); then prints one JSON line that scripts and CI can read.
 /// </summary>
 static class HeadlessRun
 {
     const float FrameTime = 1f / 60f;
     const int DefaultFrameLimit = 60 * 60 * 10;
 
-    public static int Run(GameEngine engine, CommandLine options, int startScene)
+    public static int Run(GameEngine engine, CommandLine options, int startScene, QuitSignal quit)
     {
         bool failed = false;
         engine.SceneBuildFailed += (_, _) => failed = true;
@@ -26,7 +26,7 @@ static class HeadlessRun
         int limit = options.Frames ?? DefaultFrameLimit;
         LevelManager? course = null;
         int coinsAtStart = engine.Prefs.GetInt("Coins", 0);
-        while (frames < limit && !failed && !engine.QuitRequested)
+        while (frames < limit && !failed && !engine.QuitRequested && !quit.Requested)
         {
             engine.RunFrame(FrameTime);
             frames++;

@@ -46,6 +46,7 @@ if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable
     return 3;
 }
 
+using var quit = new QuitSignal();
 if (DataFolder.Prepare(options.DataDir, out var folderProblem) is not { } dataFolder)
 {
     Console.Error.WriteLine($"ringway: {folderProblem}");
@@ -82,4 +83,4 @@ if (!engine.Scenes.IsRegistered(start))
     Console.Error.WriteLine($"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", engine.Scenes.BuildIndices)})");
     return 2;
 }
-return options.Headless ? HeadlessRun.Run(engine, options, start) : DesktopHost.Run(engine, options, start);
+return options.Headless ? HeadlessRun.Run(engine, options, start, quit) : DesktopHost.Run(engine, options, start, quit);

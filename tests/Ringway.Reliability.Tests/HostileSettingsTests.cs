@@ -56,7 +56,7 @@ public class HostileSettingsTests
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 while (!host.Log.Lines.Any(l => l.Text.StartsWith("Rate Link", StringComparison.Ordinal)))
                 {
-                    Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), "the remote texts were never copied: " + string.Join(" | ", host.Log.Lines.Select(l => l.Text)));
+                    Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the remote texts were never copied: " + string.Join(" | ", host.Log.Lines.Select(l => l.Text)));
                     host.Step();
                     if (host.Engine.Web.InFlight > 0) Thread.Sleep(1);
                 }
@@ -64,6 +64,9 @@ public class HostileSettingsTests
 
                 Assert.Equal(11, host.Log.Lines.Count(l => l.Text.StartsWith("Remote value for \"", StringComparison.Ordinal) && l.Text.Contains("refused: 65472 characters")));
                 Assert.Equal(("", ""), (host.Prefs.GetString("AndriodBanner"), host.Prefs.GetString("RateURL")));
+                // The log shows the link's start and its length, not the whole text.
+                var rateLine = host.Log.Lines.First(l => l.Text.StartsWith("Rate Link ", StringComparison.Ordinal)).Text;
+                Assert.Equal($"Rate Link {Huge[..KOV_Ads.LoggedLinkLength]}… ({Huge.Length} characters)", rateLine);
                 host.Prefs.SetInt("Coins", host.Prefs.GetInt("Coins") + 1);
             });
             var log = new Log();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Ringway.Desktop.Tests;
 using Ringway.Engine;
 using Ringway.Engine.Tests;
@@ -94,5 +95,27 @@ public class ProgramTests
         }
         disk.Free();
         Assert.True(File.Exists(Path.Combine(disk.Path, "ringway.log")));
+    }
+
+    [Theory]
+    [InlineData("Ringway ")]                      // while it is still starting
+    [InlineData("Saved the ghost of level 1")]    // after a won run, the win panel up
+    public void A_headless_run_stopped_by_SIGTERM_ends_its_frame_saves_prints_its_summary_and_exits_0(string after)
+    {
+        using var game = new GameProcess("--headless --autopilot --scene 5 --frames 100000000", withDisplay: false);
+        game.WaitForLine(after, seconds: 120);
+        game.Terminate();
+        var code = game.WaitForExit();
+
+        Assert.True(code == 0, $"exit {code}:\n{string.Join("\n", game.Output)}");
+        Assert.Empty(game.StandardError);
+        var summary = JsonDocument.Parse(game.StandardOutput.Last(l => l.StartsWith('{'))).RootElement;
+        Assert.InRange(summary.GetProperty("frames").GetInt64(), 0, 100_000_000 - 1);
+        if (after == "Ringway ") return;
+        // What the run earned is on disk: the best time the summary gives, and the ghost of that run.
+        Assert.True(summary.GetProperty("completed").GetBoolean());
+        var best = summary.GetProperty("best").GetDouble();
+        Assert.Equal(best, new Preferences(game.DataDir, new Log()).GetFloat("BestTime1", 0f), 0.001);
+        Assert.True(File.Exists(Path.Combine(game.DataDir, "ghosts", "level01.ghost")));
     }
 }

@@ -19,6 +19,9 @@ public sealed class KOV_Ads : Behaviour
     /// <summary>The longest remote text stored: ad-unit ids and store links are a few dozen characters.</summary>
     public const int MaxRemoteText = 512;
 
+    /// <summary>How much of the rate link its log line shows: a whole store link, never a host's page of text.</summary>
+    public const int LoggedLinkLength = 120;
+
     public KOV_Settings? KOV_Settings_instance;
 
     /// <summary>The ads-manager object, kept inactive in its scene until the ad-unit ids are stored.</summary>
@@ -71,7 +74,8 @@ public sealed class KOV_Ads : Behaviour
     {
         if (!KOV_Settings_instance.IsAlive() || !GetRemoteValues()) return;
         CopyRemote(Constant.rateURL, KOV_Settings_instance.GetRateGameLink());
-        Log.Info("Rate Link " + KOV_Settings_instance.GetRateGameLink());
+        var link = KOV_Settings_instance.GetRateGameLink();
+        Log.Info("Rate Link " + (link.Length <= LoggedLinkLength ? link : $"{link[..LoggedLinkLength]}… ({link.Length} characters)"));
     }
 
     bool GetRemoteValues()
