@@ -148,18 +148,20 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     public void EndFrame()
     {
         _frame++;
-        if (_targets.Count > 0)
-            foreach (var (target, texture) in _targets.Where(t => t.Key.IsDisposed).ToList())
+        // A dictionary's entries may be removed while it is enumerated (since .NET Core 3.0): nothing is copied.
+        foreach (var (target, texture) in _targets)
+            if (target.IsDisposed)
             {
                 Raylib.UnloadRenderTexture(texture);
                 _targets.Remove(target);
             }
         if (_frame % 120 != 0) return;
-        foreach (var (mesh, gpu) in _meshes.Where(m => _frame - m.Value.LastUsed > EvictAfterFrames).ToList())
-        {
-            Raylib.UnloadMesh(gpu.Mesh);
-            _meshes.Remove(mesh);
-        }
+        foreach (var (mesh, gpu) in _meshes)
+            if (_frame - gpu.LastUsed > EvictAfterFrames)
+            {
+                Raylib.UnloadMesh(gpu.Mesh);
+                _meshes.Remove(mesh);
+            }
     }
 
     void DrawView(Camera camera, int width, int height)
