@@ -49,6 +49,10 @@ static class HandlingBench
 
         report.Section("The autopilot through the career with each car (game seconds to the last ring)");
         var careers = Enumerable.Range(0, PlayerCars.All.Count).AsParallel().AsOrdered().Select(Career).ToList();
+        // Level by level on the console, so a car's loss against the one before it can be found.
+        Console.WriteLine("  level " + string.Concat(PlayerCars.All.Select(c => $"{c.Name,9}")));
+        for (int level = 0; level < SceneCatalog.LevelCount; level++)
+            Console.WriteLine($"  {level + 1,5} " + string.Concat(careers.Select(c => $"{c.Levels[level],9:0.0}")));
         for (int i = 0; i < careers.Count; i++)
         {
             var c = careers[i];
@@ -57,19 +61,22 @@ static class HandlingBench
             if (c.Unfinished.Count > 0) Console.WriteLine($"  {PlayerCars.All[i].Name} did not finish level(s) {string.Join(", ", c.Unfinished)}");
         }
 
+        // Each car a clear step up: quicker to 60, faster flat out, and round the career a share faster, not by chance.
         bool ladder = true;
         for (int i = 1; i < results.Count; i++)
-            ladder &= results[i].To60 < results[i - 1].To60 && results[i].TopMph > results[i - 1].TopMph && careers[i].Total < careers[i - 1].Total;
+            ladder &= results[i].To60 < results[i - 1].To60 && results[i].TopMph > results[i - 1].TopMph && careers[i].Total <= careers[i - 1].Total * (1f - CareerStep);
         report.Add(new Row("0-60, top speed and career total along the garage order",
-            string.Join(" → ", results.Select((r, i) => $"{r.To60:0.0} s/{r.TopMph:0} mph/{careers[i].Total:0} s")), "", "", "strictly better each step", ladder));
+            string.Join(" → ", results.Select((r, i) => $"{r.To60:0.0} s/{r.TopMph:0} mph/{careers[i].Total:0} s")), "", "",
+            $"better each step, the career {CareerStep:0%} faster", ladder));
     }
 
     const float CareerLevelLimit = 240f;
+    const float CareerStep = 0.02f;
 
-    /// <summary>The autopilot drives every career level with one car; the total of the game seconds each took, and the levels it did not finish.</summary>
-    public static (float Total, List<int> Unfinished) Career(int car)
+    /// <summary>The autopilot drives every career level with one car: the total of the game seconds, the levels it did not finish and each level's seconds.</summary>
+    public static (float Total, List<int> Unfinished, List<float> Levels) Career(int car)
     {
-        float total = 0f;
+        var levels = new List<float>();
         var unfinished = new List<int>();
         for (int level = 1; level <= SceneCatalog.LevelCount; level++)
         {
@@ -87,9 +94,9 @@ static class HandlingBench
                 frames++;
             }
             if (course.collectedRings < course.ringPosition.Count) unfinished.Add(level);
-            total += frames / 60f;
+            levels.Add(frames / 60f);
         }
-        return (total, unfinished);
+        return (levels.Sum(), unfinished, levels);
     }
 
     public static Figures Measure(VehicleSettings settings)

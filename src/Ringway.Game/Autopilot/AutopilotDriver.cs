@@ -24,10 +24,12 @@ public sealed class AutopilotDriver : Behaviour
     public float FullSteerAngle = 25f;
     /// <summary>Seconds of the aim angle's rate of change added to it: damps the weave about the line.</summary>
     public float SteerDamping = 0.4f;
-    /// <summary>Sideways grip asked of the tyres in a corner, m/s².</summary>
-    public float CornerGrip = 7.5f;
-    /// <summary>Deceleration counted on when braking for a bend, m/s².</summary>
-    public float BrakingDeceleration = 7f;
+    /// <summary>
+    /// Share of the car's own limits (its tyres' sideways grip in a bend, its brakes or tyres when stopping, on the
+    /// ground under it) that it drives to: room for the line it misses and the bumps. A grippier car corners
+    /// faster; every car brakes within what it can.
+    /// </summary>
+    public float LimitShare = 0.64f;
     public float StuckSeconds = 3f;
 
     /// <summary>How many times the car has been put back on the course.</summary>
@@ -40,7 +42,6 @@ public sealed class AutopilotDriver : Behaviour
     public int HazardCheckInterval = 4;
     /// <summary>Full-throttle acceleration from a standstill first counted on when timing a hazard, m/s²; it falls with speed and is then learnt from the car.</summary>
     public float StartAcceleration = 5.5f;
-    public float HazardBraking = 7f;
     /// <summary>Seconds it waits for a hazard before it drives on regardless, for a while, as an impatient player would.</summary>
     public float Patience = 6f;
     public float PushOnSeconds = 2f;
@@ -144,8 +145,9 @@ public sealed class AutopilotDriver : Behaviour
         _lastAngle = angle;
         float steer = Math.Clamp((angle + SteerDamping * rate) / FullSteerAngle, -1f, 1f);
 
-        float pace = HazardPace(car);
-        if (pace < float.PositiveInfinity)
+        float safe = SafeSpeed(at, speed, CorneringLimit(car), BrakingLimit(car));
+        float pace = HazardPace(car, safe);
+        if (pace < safe)
         {
             // Stopped, it holds on the hand brake: the foot brake would back it up.
             if (pace == 0f && speed < 1.5f) return new Controls(0f, 0f, steer, 1f);
@@ -154,7 +156,7 @@ public sealed class AutopilotDriver : Behaviour
         }
         // Facing away from where it must go, it slows so the turn stays on the road.
         bool turning = MathF.Abs(angle) > 50f && speed > 12f;
-        if (turning || speed > SafeSpeed(at, speed, car.SurfaceGrip)) return new Controls(0f, 0.8f, steer);
+        if (turning || speed > safe) return new Controls(0f, 0.8f, steer);
         return new Controls(MathF.Abs(angle) > 90f ? 0.5f : 1f, 0f, steer);
     }
 
@@ -174,13 +176,22 @@ public sealed class AutopilotDriver : Behaviour
     }
 
     /// <summary>
+    /// The sideways and the braking acceleration it asks of this car here, m/s², from the car's own tyres and
+    /// brakes; on snow and ice the tyres hold less, in bends and under braking alike.
+    /// </summary>
+    float CorneringLimit(VehicleController car) => LimitShare * car.TyreGrip * car.SurfaceGrip * Gravity;
+
+    float BrakingLimit(VehicleController car) =>
+        LimitShare * MathF.Min(car.BrakeForce / car.Body.Mass, car.TyreGrip * car.SurfaceGrip * Gravity);
+
+    const float Gravity = 9.81f;
+
+    /// <summary>
     /// The fastest the car may go here and still brake in time for every bend ahead within its braking distance,
     /// taking each bend no faster than the tyres' sideways grip allows.
     /// </summary>
-    float SafeSpeed(float at, float speed, float surfaceGrip)
+    float SafeSpeed(float at, float speed, float cornerGrip, float braking)
     {
-        // On snow and ice the tyres hold less, in bends and under braking alike.
-        float cornerGrip = CornerGrip * surfaceGrip, braking = BrakingDeceleration * surfaceGrip;
         float reach = speed * speed / (2 * braking) + speed * 0.3f + 4f;
         float safe = float.MaxValue;
         for (float d = 0; d <= reach; d += 2f)
@@ -195,10 +206,12 @@ public sealed class AutopilotDriver : Behaviour
 
     /// <summary>
     /// The speed to hold for the moving hazards ahead, or infinity to drive on freely: the fastest of a few
-    /// paces (full throttle, steady cruising speeds, stopping) that meets no hazard within the look ahead. Looked at every few steps; the answer holds in
-    /// between. A car that has waited too long drives on regardless for a while, as an impatient player would.
+    /// paces (full throttle, steady cruising speeds, stopping), each held no faster than <paramref name="bendLimit"/>,
+    /// that meets no hazard within the look ahead; when every pace meets one, the one that meets it last. Looked at
+    /// every few steps; the answer holds in between. A car that has waited too long drives on regardless for a
+    /// while, as an impatient player would.
     /// </summary>
-    float HazardPace(VehicleController car)
+    float HazardPace(VehicleController car, float bendLimit)
     {
         // Held back and all but stopped: that is waiting, whether it stands still or creeps. A hazard that seems
         // clear for a moment does not start the wait over; only getting going does.
@@ -217,11 +230,19 @@ public sealed class AutopilotDriver : Behaviour
         var (start, heading) = line.At(0f);
         if (!_hazards.LookAround(start, heading)) return _pace = float.PositiveInfinity;
         float pull = float.IsNaN(_pull) ? StartAcceleration : _pull;
+        // Each pace is foreseen as it will be driven: no faster than the bends ahead allow.
+        float tried = float.NaN, latest = 0f, best = float.PositiveInfinity;
         foreach (var pace in Paces)
-            if (float.IsPositiveInfinity(_hazards.FirstContact(_body.Shape, line, speed, new Pace(pace, pull, HazardBraking), 45f)))
-                return _pace = pace;
-        // Caught whatever it does: stopping under a hazard only waits for the blow, so it drives on through.
-        return _pace = float.PositiveInfinity;
+        {
+            float target = MathF.Min(pace, bendLimit);
+            if (target == tried) continue;
+            tried = target;
+            float contact = _hazards.FirstContact(_body.Shape, line, speed, new Pace(target, pull, BrakingLimit(car)), car.TopSpeed);
+            if (float.IsPositiveInfinity(contact)) return _pace = pace;
+            if (contact > latest) (latest, best) = (contact, pace);
+        }
+        // Caught whatever it does: the pace that meets the hazard last, which leaves the most time to find a way.
+        return _pace = best;
     }
 
     /// <summary>Full throttle, then steady speeds, then stopping, in m/s.</summary>

@@ -21,13 +21,13 @@ public static class PlayerCars
         // Light and nimble: quick off the line for its power, rear-driven like the starter.
         new() { Name = "Comet", Mass = 1050, PowerKw = 175, TopSpeedMph = 116, Grip = 1.25f, BoostAcceleration = 6, BodyColour = Color.FromHex("2E8FE8"), Style = BodyStyle.Hatch },
         // Heavy, soft and four-wheel driven: slow to turn, but it digs in everywhere, snow included.
-        new() { Name = "Bulldog", Mass = 1650, PowerKw = 235, TopSpeedMph = 122, Grip = 1.3f, Drive = DriveLayout.AllWheels, SuspensionFrequency = 1.5f, BodyColour = Color.FromHex("34B95A"), Style = BodyStyle.Rugged },
+        new() { Name = "Bulldog", Mass = 1650, PowerKw = 250, TopSpeedMph = 125, Grip = 1.2f, Drive = DriveLayout.AllWheels, SuspensionFrequency = 1.5f, BodyColour = Color.FromHex("34B95A"), Style = BodyStyle.Rugged },
         // A light rear-driven sports car: quick and tail-happy under the hand brake.
-        new() { Name = "Viper", Mass = 1200, PowerKw = 270, TopSpeedMph = 135, Grip = 1.35f, BoostAcceleration = 7, BoostDuration = 3.5f, BodyColour = Color.FromHex("E53935"), Style = BodyStyle.Sport },
+        new() { Name = "Viper", Mass = 1200, PowerKw = 270, TopSpeedMph = 135, Grip = 1.45f, BoostAcceleration = 7, BoostDuration = 3.5f, BodyColour = Color.FromHex("E53935"), Style = BodyStyle.Sport },
         // Four-wheel drive through a stepless transmission: never a gear change, always in its power.
-        new() { Name = "Phantom", Mass = 1350, PowerKw = 290, TopSpeedMph = 145, Grip = 1.4f, Drive = DriveLayout.AllWheels, Transmission = TransmissionKind.Continuous, BodyColour = Color.FromHex("8A5CF6"), Style = BodyStyle.Sport },
+        new() { Name = "Phantom", Mass = 1350, PowerKw = 290, TopSpeedMph = 145, Grip = 1.5f, Drive = DriveLayout.AllWheels, Transmission = TransmissionKind.Continuous, BodyColour = Color.FromHex("8A5CF6"), Style = BodyStyle.Sport },
         // The top of the garage: the most power, four-wheel drive and six gears, the longest boost.
-        new() { Name = "Thunder", Mass = 1400, PowerKw = 420, TopSpeedMph = 160, Grip = 1.5f, Drive = DriveLayout.AllWheels, Gears = 6, BoostAcceleration = 8, BoostDuration = 4, BoostRefillTime = 7, BodyColour = Color.FromHex("FFC633"), Style = BodyStyle.Sport },
+        new() { Name = "Thunder", Mass = 1400, PowerKw = 420, TopSpeedMph = 160, Grip = 1.6f, Drive = DriveLayout.AllWheels, Gears = 6, BoostAcceleration = 8, BoostDuration = 4, BoostRefillTime = 7, BodyColour = Color.FromHex("FFC633"), Style = BodyStyle.Sport },
     ];
 
     public static IReadOnlyList<string> Names { get; } = All.Select(c => c.Name).ToArray();

@@ -43,6 +43,8 @@ public sealed class VehicleController : Behaviour
     /// (given to its body): a ram from a chaser or a hazard's blow shoves the car, it does not fling it across the map.
     /// </summary>
     public float MaxImpactGain = 12f;
+    /// <summary>Speed on the flat at full power, m/s: what the car is geared and its drag set for.</summary>
+    public float TopSpeed = 49f;
     public float MaxSpeed = 90f;
     public float MaxSpin = 12f;
 
@@ -85,6 +87,8 @@ public sealed class VehicleController : Behaviour
     /// <summary>The grip of the ground under the wheels as a share of a dry road's; kept from the last touch while in the air.</summary>
     public float SurfaceGrip { get; private set; } = 1f;
     public bool IsAirborne => GroundedWheels == 0;
+    /// <summary>The tyres' friction coefficient, the average of the wheels'.</summary>
+    public float TyreGrip => _grip;
     /// <summary>True while the pedals are swapped because the car is backing up.</summary>
     public bool IsReversing => _reversing;
     /// <summary>Where the car was when it was created.</summary>

@@ -82,6 +82,7 @@ public static class CarBuilder
             float rolling = v.RollingResistance * (s.Mass * Gravity + v.DownforceCoefficient * v2);
             v.DragCoefficient = Math.Max(0.05f, (motor.MaxPower * v.DrivelineEfficiency / s.TopSpeed - rolling) / v2);
             // Room above the top speed for boosting and running downhill, no more.
+            v.TopSpeed = s.TopSpeed;
             v.MaxSpeed = s.TopSpeed * 1.35f;
         });
 
