@@ -83,7 +83,21 @@ public sealed class CoursePath
     public Vector3 DirectionAt(float distance)
     {
         int i = Math.Min(IndexAt(distance), _points.Count - 2);
-        if (i < 0) return Vector3.UnitZ;
+        return i < 0 ? Vector3.UnitZ : Segment(i);
+    }
+
+    /// <summary><see cref="PointAt"/> and <see cref="DirectionAt"/> together, for one search along the line.</summary>
+    public (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance)
+    {
+        int i = IndexAt(distance);
+        if (i + 1 >= _points.Count) return (Flat(_points[^1]), i < 1 ? Vector3.UnitZ : Segment(i - 1));
+        float span = _distance[i + 1] - _distance[i];
+        float t = span > 1e-6f ? Math.Clamp((distance - _distance[i]) / span, 0f, 1f) : 0f;
+        return (Flat(Vector2.Lerp(_points[i], _points[i + 1], t)), Segment(i));
+    }
+
+    Vector3 Segment(int i)
+    {
         var d = _points[i + 1] - _points[i];
         return d.LengthSquared() > 1e-8f ? Flat(Vector2.Normalize(d)) : Vector3.UnitZ;
     }

@@ -20,6 +20,8 @@ public sealed class HazardForesight
     const float Reach = 130f;
     /// <summary>Room kept around the car's body, metres, sideways and lengthways.</summary>
     const float Margin = 0.35f;
+    /// <summary>Metres added when a mover is set aside by its ball, far beyond what rounding can move a part's own test.</summary>
+    const float BallSlack = 0.05f;
 
     const int Steps = (int)(Horizon / Step) + 1;
 
@@ -28,8 +30,50 @@ public sealed class HazardForesight
         public IForeseeable Motion { get; } = motion;
         public Transform Transform { get; } = transform;
         public List<Part> Parts { get; } = new();
-        /// <summary>Where each part will be at each step over the horizon, step by step: the same for every pace tried.</summary>
-        public Box[] Ahead { get; set; } = [];
+        /// <summary>
+        /// A ball about the mover's origin that holds every part, in the mover's own space: the parts' centres lie
+        /// within <see cref="CentreReach"/> (summed over the axes) and reach <see cref="Extent"/> further at most.
+        /// </summary>
+        public float CentreReach, Extent;
+
+        // Where the mover and its parts will be at each step over the horizon, worked out when a pace first gets
+        // to that step in a look, and kept for the paces tried after it in the same look.
+        readonly Matrix4x4[] _world = new Matrix4x4[Steps];
+        readonly int[] _worldLook = new int[Steps];
+        readonly int[] _placedLook = new int[Steps];
+        Box[] _placed = [];
+
+        public void Measure()
+        {
+            foreach (var part in Parts)
+            {
+                var centre = Vector3.Abs(Vector3.Transform(part.Centre, part.InMover));
+                CentreReach = MathF.Max(CentreReach, centre.X + centre.Y + centre.Z);
+                // A box reaches no further from its centre than its three half sizes together.
+                Extent = MathF.Max(Extent, part.Radius > 0 ? part.Radius : part.Half.X + part.Half.Y + part.Half.Z);
+            }
+            _placed = new Box[Steps * Parts.Count];
+        }
+
+        public ref readonly Matrix4x4 World(int step, int look)
+        {
+            if (_worldLook[step] != look)
+            {
+                _world[step] = Motion.WorldAhead(step * Step);
+                _worldLook[step] = look;
+            }
+            return ref _world[step];
+        }
+
+        public ReadOnlySpan<Box> Placed(int step, int look)
+        {
+            var placed = _placed.AsSpan(step * Parts.Count, Parts.Count);
+            if (_placedLook[step] == look) return placed;
+            var world = World(step, look);
+            for (int p = 0; p < placed.Length; p++) placed[p] = Place(Parts[p], Parts[p].InMover * world);
+            _placedLook[step] = look;
+            return placed;
+        }
     }
 
     /// <summary>A solid of a mover, kept in the mover's own space: a box's centre and half size, or a sphere.</summary>
@@ -44,6 +88,8 @@ public sealed class HazardForesight
 
     readonly List<Mover> _movers = new();
     readonly List<Mover> _near = new();
+    /// <summary>Counts the looks, so each mover knows which of its steps it has worked out for this one.</summary>
+    int _look;
 
     public int MoverCount => _movers.Count;
 
@@ -66,7 +112,7 @@ public sealed class HazardForesight
                 }
             }
             if (mover.Parts.Count == 0) continue;
-            mover.Ahead = new Box[Steps * mover.Parts.Count];
+            mover.Measure();
             foresight._movers.Add(mover);
         }
         return foresight;
@@ -95,23 +141,18 @@ public sealed class HazardForesight
     }
 
     /// <summary>
-    /// Works out, once for every pace <see cref="FirstContact"/> then tries, where each mover within reach of a
-    /// car here, heading this way, will be over the horizon; false when none is within reach.
+    /// Picks the movers within reach of a car here, heading this way, for the paces <see cref="FirstContact"/>
+    /// then tries; false when none is within reach. Where each will be is worked out as the paces need it.
     /// </summary>
     public bool LookAround(Vector3 position, Vector3 heading)
     {
         _near.Clear();
+        _look++;
         foreach (var mover in _movers)
         {
             if (!mover.Transform.Owner.ActiveInHierarchy) continue;
             var offset = mover.Transform.Position - position;
             if (offset.LengthSquared() > Reach * Reach || Vector3.Dot(offset, heading) < -12f) continue;
-            var parts = mover.Parts;
-            for (int i = 0; i < Steps; i++)
-            {
-                var world = mover.Motion.WorldAhead(i * Step);
-                for (int p = 0; p < parts.Count; p++) mover.Ahead[i * parts.Count + p] = Place(parts[p], parts[p].InMover * world);
-            }
             _near.Add(mover);
         }
         return _near.Count > 0;
@@ -127,6 +168,7 @@ public sealed class HazardForesight
     {
         if (_near.Count == 0) return float.PositiveInfinity;
         var half = body.Half + new Vector3(Margin, 0.1f, Margin);
+        float carReach = half.X + half.Y + half.Z + BallSlack;
         float travelled = 0;
         for (int i = 0; i * Step <= Horizon; i++)
         {
@@ -136,8 +178,14 @@ public sealed class HazardForesight
             var car = new Box(centre, right, Vector3.UnitY, heading, half);
             foreach (var mover in _near)
             {
-                var ahead = mover.Ahead.AsSpan(i * mover.Parts.Count, mover.Parts.Count);
-                foreach (ref readonly var part in ahead)
+                // A mover whose ball lies wholly beyond the car's box along one of the box's axes touches it
+                // with none of its parts: the parts' own tests would part them along that axis, and by far more
+                // than their rounding. Most movers are set aside so, without placing their parts.
+                ref readonly var world = ref mover.World(i, _look);
+                var offset = world.Translation - centre;
+                float apart = carReach + mover.CentreReach * LargestScale(world) + mover.Extent;
+                if (MathF.Abs(Vector3.Dot(offset, heading)) > apart || MathF.Abs(Vector3.Dot(offset, right)) > apart || MathF.Abs(offset.Y) > apart) continue;
+                foreach (ref readonly var part in mover.Placed(i, _look))
                     if (Touches(car, part)) return i * Step;
             }
             speed = Math.Clamp(speed + pace.Acceleration(speed) * Step, 0f, topSpeed);
@@ -145,6 +193,10 @@ public sealed class HazardForesight
         }
         return float.PositiveInfinity;
     }
+
+    static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>A part in the world, given where its own space is.</summary>
     static Box Place(in Part part, Matrix4x4 partToWorld)
@@ -173,13 +225,13 @@ public sealed class HazardForesight
 
     /// <summary>
     /// Two boxes overlap unless one of the fifteen separating axes of their faces and edges parts them. The faces'
-    /// axes are tried first and each cross axis only when needed: most parts are parted by the car's own axes.
+    /// axes are tried first and each cross axis only when needed: most parts are parted by the car's own axes,
+    /// hazards further along the course by its heading (<paramref name="a"/>'s Z) first of all.
     /// </summary>
     static bool Overlap(in Box a, in Box b)
     {
         var t = b.Centre - a.Centre;
-        for (int i = 0; i < 3; i++)
-            if (Parts(a, b, t, a.Axis(i))) return false;
+        if (Parts(a, b, t, a.Z) || Parts(a, b, t, a.X) || Parts(a, b, t, a.Y)) return false;
         for (int i = 0; i < 3; i++)
             if (Parts(a, b, t, b.Axis(i))) return false;
         for (int i = 0; i < 3; i++)
@@ -205,8 +257,11 @@ public sealed class HazardForesight
 /// <summary>The course's line from a distance along it, at a height: the place and flat unit heading a distance further on.</summary>
 public readonly record struct CourseLine(CoursePath Path, float From, float Height)
 {
-    public (Vector3 Position, Vector3 Heading) At(float travelled) =>
-        (Path.PointAt(From + travelled) + Vector3.UnitY * Height, Path.DirectionAt(From + travelled));
+    public (Vector3 Position, Vector3 Heading) At(float travelled)
+    {
+        var (point, direction) = Path.PointAndDirectionAt(From + travelled);
+        return (point + Vector3.UnitY * Height, direction);
+    }
 }
 
 /// <summary>A speed to keep, in m/s: full pull below it (falling by an eighth of the speed), braking above it.</summary>
