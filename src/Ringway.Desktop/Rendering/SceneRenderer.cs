@@ -208,8 +208,9 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             var (centre, radius) = r.WorldBounds;
             if (!cone.Sees(centre, radius)) continue;
             float distance = Vector3.DistanceSquared(centre, eye);
+            // Opaque ones by their farthest reach: the ground and the long pieces it carries come after what stands on them.
             if (r.Color.A < 0.999f) Keep(ref _seeThrough, ref _seeThroughDistance, ref seeThrough, r, -distance);
-            else Keep(ref _seen, ref _seenDistance, ref opaque, r, distance);
+            else Keep(ref _seen, ref _seenDistance, ref opaque, r, MathF.Sqrt(distance) + radius);
         }
         // Near to far: the software rasteriser then skips shading whatever a nearer surface already hides.
         Array.Sort(_seenDistance, _seen, 0, opaque);

@@ -20,7 +20,7 @@ sealed class WidgetRenderer : IDisposable
     const int FontSize = 96;
     readonly FontFace _regular, _bold;
     readonly List<UiDrawItem> _items = new();
-    readonly Dictionary<Picture, (Texture2D Texture, int Version, long LastUsed)> _pictures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Picture, (Texture2D Texture, Rectangle[]? Parts, int Version, long LastUsed)> _pictures = new(ReferenceEqualityComparer.Instance);
     /// <summary>The lines of the text being drawn, as ranges of its string: no line is copied out.</summary>
     readonly List<Range> _lines = new();
     long _frame;
@@ -67,8 +67,8 @@ sealed class WidgetRenderer : IDisposable
 
     void DrawImage(Image image, UiDrawItem item)
     {
-        var picture = image.Picture is { } p && image.FillAmount > 0 ? TextureOf(p) : default;
-        DrawShape(ShapeOf(image, item, picture.Width, picture.Height), picture, image.Shadow, item.Color, item.Scale);
+        var (picture, parts) = image.Picture is { } p && image.FillAmount > 0 ? TextureOf(p) : default;
+        DrawShape(ShapeOf(image, item, picture.Width, picture.Height), picture, parts, image.Shadow, item.Color, item.Scale);
     }
 
     /// <summary>
@@ -91,14 +91,27 @@ sealed class WidgetRenderer : IDisposable
         return new ImageShape(ImageShapeKind.Panel, default, shape, image.CornerRadius * item.Scale, fill);
     }
 
-    /// <summary>Draws a shape of <see cref="ShapeOf"/>, with the soft shadow under it when asked, at the UI's scale.</summary>
-    internal static void DrawShape(in ImageShape shape, Texture2D picture, bool shadow, EngineColor color, float scale)
+    /// <summary>
+    /// Draws a shape of <see cref="ShapeOf"/>, with the soft shadow under it when asked, at the UI's scale; a whole
+    /// picture with <paramref name="parts"/> (see <see cref="VisibleParts"/>) only where it holds anything.
+    /// </summary>
+    internal static void DrawShape(in ImageShape shape, Texture2D picture, Rectangle[]? parts, bool shadow, EngineColor color, float scale)
     {
         switch (shape.Kind)
         {
             case ImageShapeKind.Picture:
                 if (shadow) DrawShadowRect(shape.Dest, 0, scale, color.A);
-                Raylib.DrawTexturePro(picture, shape.Src, ToRect(shape.Dest), Vector2.Zero, 0, ToRaylib(color));
+                var src = shape.Src;
+                var tint = ToRaylib(color);
+                if (parts == null || src.X != 0 || src.Y != 0 || src.Width != picture.Width || src.Height != picture.Height)
+                {
+                    Raylib.DrawTexturePro(picture, src, ToRect(shape.Dest), Vector2.Zero, 0, tint);
+                    break;
+                }
+                // The same texel lands on the same pixel as in one quad over the whole: only the empty parts are left out.
+                float kx = shape.Dest.Width / src.Width, ky = shape.Dest.Height / src.Height;
+                foreach (var part in parts)
+                    Raylib.DrawTexturePro(picture, part, new Rectangle(shape.Dest.X + part.X * kx, shape.Dest.Y + part.Y * ky, part.Width * kx, part.Height * ky), Vector2.Zero, 0, tint);
                 break;
             case ImageShapeKind.Pie:
                 Raylib.DrawCircleSector(shape.Dest.Center, shape.Radius, -90, -90 + 360 * shape.Fill, Segments(shape.Radius), ToRaylib(color));
@@ -219,12 +232,12 @@ sealed class WidgetRenderer : IDisposable
         }
     }
 
-    unsafe Texture2D TextureOf(Picture picture)
+    unsafe (Texture2D Texture, Rectangle[]? Parts) TextureOf(Picture picture)
     {
         if (_pictures.TryGetValue(picture, out var entry) && entry.Version == picture.Version)
         {
             _pictures[picture] = entry with { LastUsed = _frame };
-            return entry.Texture;
+            return (entry.Texture, entry.Parts);
         }
         if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
         Texture2D tex;
@@ -234,9 +247,61 @@ sealed class WidgetRenderer : IDisposable
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _pictures[picture] = (tex, picture.Version, _frame);
-        return tex;
+        var parts = VisibleParts(picture);
+        _pictures[picture] = (tex, parts, picture.Version, _frame);
+        return (tex, parts);
     }
+
+    /// <summary>
+    /// The rectangles of a picture, in texels, outside which it is wholly transparent, or null when they would
+    /// save little: a full-screen overlay with a clear middle then costs the software rasteriser only its edges.
+    /// Squares of <see cref="PartSize"/> texels count when a texel within one of them is not clear, as bilinear
+    /// filtering reaches one texel across.
+    /// </summary>
+    internal static Rectangle[]? VisibleParts(Picture picture)
+    {
+        int w = picture.Width, h = picture.Height, cols = (w + PartSize - 1) / PartSize, rows = (h + PartSize - 1) / PartSize;
+        var used = new bool[cols * rows];
+        var rgba = picture.Rgba;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (rgba[(y * w + x) * 4 + 3] != 0)
+                    for (int cy = Math.Max(0, y - 1) / PartSize; cy <= Math.Min(h - 1, y + 1) / PartSize; cy++)
+                        for (int cx = Math.Max(0, x - 1) / PartSize; cx <= Math.Min(w - 1, x + 1) / PartSize; cx++)
+                            used[cy * cols + cx] = true;
+        // Runs of used squares along each row, a run carried down while the next row has the same one.
+        var parts = new List<Rectangle>();
+        var open = new Dictionary<(int From, int To), int>();
+        var next = new Dictionary<(int From, int To), int>();
+        float area = 0;
+        for (int cy = 0; cy < rows; cy++)
+        {
+            next.Clear();
+            for (int cx = 0; cx < cols;)
+            {
+                if (!used[cy * cols + cx]) { cx++; continue; }
+                int from = cx;
+                while (cx < cols && used[cy * cols + cx]) cx++;
+                float x0 = from * PartSize, y0 = cy * PartSize, x1 = Math.Min(w, cx * PartSize), y1 = Math.Min(h, (cy + 1) * PartSize);
+                area += (x1 - x0) * (y1 - y0);
+                if (open.TryGetValue((from, cx), out int index))
+                {
+                    var r = parts[index];
+                    parts[index] = r with { Height = y1 - r.Y };
+                }
+                else
+                {
+                    index = parts.Count;
+                    parts.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+                }
+                next[(from, cx)] = index;
+            }
+            (open, next) = (next, open);
+        }
+        return area <= 0.8f * w * h ? [.. parts] : null;
+    }
+
+    const int PartSize = 16;
 
     void EvictPictures()
     {
