@@ -203,7 +203,8 @@ public sealed class UiSystem
         }
         var components = obj.Components;
         Selectable? control = null;
-        foreach (var c in components) if (c is Selectable s && !s.IsDestroyed) { control = s; break; }
+        // Indexed: a foreach over the interface would box its enumerator for every widget, every frame.
+        for (int i = 0; i < components.Count; i++) if (components[i] is Selectable s && !s.IsDestroyed) { control = s; break; }
         var rect = frame.Screen;
         float scale = MathF.Min(frame.Scale.X, frame.Scale.Y);
         for (int i = 0; i < components.Count; i++)
