@@ -111,16 +111,20 @@ public sealed class GameProcess : IDisposable
 
     void Drain() { while (_lines.TryDequeue(out var l)) _seen.Add(l); }
 
-    /// <summary>Waits for a line that starts with <paramref name="prefix"/>; fails with the output so far.</summary>
-    public string WaitForLine(string prefix, int seconds = 30)
+    /// <summary>
+    /// Waits for a line that starts with <paramref name="prefix"/>, among the lines from the <paramref name="from"/>th
+    /// on (see <see cref="Output"/>); fails with the output so far.
+    /// </summary>
+    public string WaitForLine(string prefix, int seconds = 30, int from = 0)
     {
+        string? Find() => _seen.Skip(from).FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
         {
             Drain();
-            var line = _seen.FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+            var line = Find();
             if (line != null) return line;
-            if (_process.HasExited) { _process.WaitForExit(); Drain(); line = _seen.FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal)); if (line != null) return line; break; }
+            if (_process.HasExited) { _process.WaitForExit(); Drain(); line = Find(); if (line != null) return line; break; }
             Thread.Sleep(20);
         }
         throw new TimeoutException($"'{prefix}' never appeared within {seconds} s.\nOutput:\n  {string.Join("\n  ", Output)}");

@@ -32,20 +32,33 @@ public partial class WindowTests
         return ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(game.DataDir, name)), ColorComponents.RedGreenBlueAlpha);
     }
 
-    static void QuickClick(string window, string widget)
+    /// <summary>
+    /// The window's picture at frame <paramref name="frame"/> of a run in a fresh data folder (<paramref name="prepare"/>
+    /// fills it first), once <paramref name="play"/> has brought the game to a line starting <paramref name="shown"/>.
+    /// The capture frame is fixed when the program starts while the clicks take real time, so where a busy machine
+    /// let the frame come first the run is made again with three times the frames, up to three runs.
+    /// </summary>
+    static ImageResult ShotAfter(string args, int frame, string? shown = null, Action<GameProcess>? play = null, Action<string>? prepare = null)
     {
-        var (x, y) = ScreenLayout.CentreOf(2, widget);
-        GameProcess.Run("xdotool", $"mousemove --window {window} {x} {y} mousedown 1");
-        Thread.Sleep(300); // a press and release inside one frame is lost, and a loaded machine draws few frames
-        GameProcess.Run("xdotool", "mouseup 1");
-    }
-
-    /// <summary>The capture frame is fixed: the test only counts if what it waited for came first.</summary>
-    static void Before(GameProcess game, string first, string then)
-    {
-        var lines = game.Output.ToList();
-        int a = lines.FindIndex(l => l.Contains(first)), b = lines.FindIndex(l => l.Contains(then));
-        Assert.True(a >= 0 && a < b, $"'{first}' before '{then}':\n{string.Join("\n", lines)}");
+        for (int run = 1; ; run++, frame *= 3)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "ringway-window-" + Guid.NewGuid().ToString("N")[..10]);
+            Directory.CreateDirectory(folder);
+            try
+            {
+                prepare?.Invoke(folder);
+                using var game = new GameProcess($"{args} --capture {frame} {{data}}/shot.png", dataDir: folder);
+                try { play?.Invoke(game); }
+                catch (Exception) when (game.HasExited && run < 3) { continue; } // the frame was taken while the test still played
+                var image = Shot(game, "shot.png");
+                if (shown == null) return image;
+                var lines = game.Output.ToList();
+                int a = lines.FindIndex(l => l.StartsWith(shown, StringComparison.Ordinal)), b = lines.FindIndex(l => l.StartsWith("Captured frame", StringComparison.Ordinal));
+                if (a >= 0 && a < b) return image;
+                Assert.True(run < 3, $"'{shown}' came after the frame was captured, at frame {frame} too:\n{string.Join("\n", lines)}");
+            }
+            finally { Directory.Delete(folder, recursive: true); }
+        }
     }
 
     static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
@@ -79,19 +92,20 @@ public partial class WindowTests
             ("Reset Controls Button", 135, c => c.R > 200 && c.G < 110),  // the red reset
             ("Window Size Button", 175, c => c.B > 180 && c.R < 90),      // the blue size button
         ];
+        var settings = ScreenLayout.CentreOf(2, "Settings Button");
+        var tabAt = tabs.Select(t => ScreenLayout.CentreOf(2, t + " Tab")).ToArray();
         for (int i = 0; i < tabs.Length; i++)
         {
-            using var game = new GameProcess($"--scene 2 --capture 200 {{data}}/settings-{tabs[i]}.png");
-            game.WaitForLine("First frame drawn");
-            var window = Window();
-            QuickClick(window, "Settings Button");
-            game.WaitForLine("Settings: General Page");
-            Thread.Sleep(350); // the card grows in over 0.3 s
-            QuickClick(window, tabs[i] + " Tab");
-            var image = Shot(game, $"settings-{tabs[i]}.png");
-            Before(game, $"Settings: {tabs[i]} Page", "Captured frame");
+            var image = ShotAfter("--scene 2", 200, $"Settings: {tabs[i]} Page", game =>
+            {
+                game.WaitForLine("First frame drawn");
+                var window = Window();
+                ClickUntil(game, window, settings, "Settings: General Page");
+                Thread.Sleep(350); // the card grows in over 0.3 s
+                ClickUntil(game, window, tabAt[i], $"Settings: {tabs[i]} Page");
+            });
 
-            var (tx, ty) = ScreenLayout.CentreOf(2, tabs[i] + " Tab");
+            var (tx, ty) = tabAt[i];
             Assert.True(Orange(Pixel(image, tx + 90, ty)), $"{tabs[i]}: its tab is lit, {Pixel(image, tx + 90, ty)}");
             foreach (var other in tabs.Where(t => t != tabs[i]))
             {
@@ -111,26 +125,21 @@ public partial class WindowTests
         // (the view stored before the start, its name): the last one starts on the bumper and C steps it to the hood.
         foreach (var (stored, name) in new[] { (0, "chase"), (1, "far chase"), (2, "bumper"), (2, "hood") })
         {
-            var folder = Path.Combine(Path.GetTempPath(), "ringway-window-camera-" + Guid.NewGuid().ToString("N")[..10]);
-            Directory.CreateDirectory(folder);
-            var prefs = new Preferences(folder, new Log());
-            prefs.SetInt("CameraView", stored);
-            prefs.SetInt("GraphicsMsaa", 1); // the counts below were set on smoothed edges
-            prefs.SetInt("Ghosts", 0); // an orange demo ghost ahead would count as the car
-            prefs.Flush();
-            try
-            {
-                using var game = new GameProcess($"--scene 5 --capture 120 {{data}}/camera.png", dataDir: folder);
-                if (name == "hood")
+            var image = ShotAfter("--scene 5", 120, name == "hood" ? "Camera: HOOD" : null,
+                play: name != "hood" ? null : game =>
                 {
                     game.WaitForLine("First frame drawn");
                     GameProcess.Run("xdotool", $"key --window {Window()} c");
-                }
-                var image = Shot(game, "camera.png");
-                if (name == "hood") Before(game, "Camera: HOOD", "Captured frame");
-                counts[name] = (OrangeIn(image, 480, 300, 800, 480), OrangeIn(image, 380, 640, 900, 720));
-            }
-            finally { Directory.Delete(folder, recursive: true); }
+                },
+                prepare: folder =>
+                {
+                    var prefs = new Preferences(folder, new Log());
+                    prefs.SetInt("CameraView", stored);
+                    prefs.SetInt("GraphicsMsaa", 1); // the counts below were set on smoothed edges
+                    prefs.SetInt("Ghosts", 0); // an orange demo ghost ahead would count as the car
+                    prefs.Flush();
+                });
+            counts[name] = (OrangeIn(image, 480, 300, 800, 480), OrangeIn(image, 380, 640, 900, 720));
         }
         var report = string.Join(", ", counts.Select(c => $"{c.Key} {c.Value}"));
         // Behind the car it fills the middle, further back less of it; on the bumper none of it shows; on the hood the bonnet fills the bottom.

@@ -72,10 +72,7 @@ public partial class WindowTests
         var at = game.WaitForLine("Showroom button at ")["Showroom button at ".Length..].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var window = GameProcess.Run("xdotool", $"search --sync --name ^{DesktopTitle}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-        GameProcess.Run("xdotool", $"mousemove --window {window} {at[0]} {at[1]} mousedown 1");
-        Thread.Sleep(150); // a few frames: a press and release inside one frame is lost
-        GameProcess.Run("xdotool", "mouseup 1");
-        game.WaitForLine("Showroom button pressed");
+        ClickUntil(game, window, (at[0], at[1]), "Showroom button pressed");
 
         // An off-screen shot far larger than the window, read back the right way up: sky above, ground below.
         GameProcess.Run("xdotool", $"key --window {window} p");
@@ -306,8 +303,26 @@ public partial class WindowTests
         Thread.Sleep(700); // the pop-up cards grow in over 0.3 s
         var (x, y) = ScreenLayout.CentreOf(scene, widget);
         GameProcess.Run("xdotool", $"mousemove --window {window} {x} {y} mousedown 1");
-        Thread.Sleep(150); // a few frames: a press and release inside one frame is lost
+        Thread.Sleep(300); // a press and release inside one frame is lost, and a loaded machine draws few frames
         GameProcess.Run("xdotool", "mouseup 1");
+    }
+
+    /// <summary>
+    /// Clicks at <paramref name="at"/> until the game answers with a new line starting <paramref name="answer"/>. A
+    /// press and release between two of its frames is lost, and a busy machine can spend longer on a frame than the
+    /// click is held, so a click that brought no answer is made again, held four times as long, up to three clicks.
+    /// </summary>
+    static string ClickUntil(GameProcess game, string window, (int X, int Y) at, string answer)
+    {
+        for (int click = 1, hold = 150; ; click++, hold *= 4)
+        {
+            int from = game.Output.Count;
+            GameProcess.Run("xdotool", $"mousemove --window {window} {at.X} {at.Y} mousedown 1");
+            Thread.Sleep(hold);
+            GameProcess.Run("xdotool", "mouseup 1");
+            try { return game.WaitForLine(answer, seconds: 10, from: from); }
+            catch (TimeoutException) when (click < 3 && !game.HasExited) { }
+        }
     }
 
     const string DesktopTitle = "Ringway";

@@ -21,8 +21,9 @@ public class PreferencesCrashTests(ITestOutputHelper output)
 
         while (kills < Kills && clock.Elapsed < Budget)
         {
-            // The first flush of a fresh process comes some 40 ms after it is ready, then one every few ms.
-            var printed = RunAndKill(folder.Path, TimeSpan.FromMilliseconds(random.Next(0, 120)));
+            // Killed after a few flushes have returned and a few ms more, so the kill lands anywhere in a write
+            // however slowly a busy machine lets the writer go (its first flush alone can take 40 ms or 400).
+            var printed = RunAndKill(folder.Path, random.Next(0, 5), TimeSpan.FromMilliseconds(random.Next(0, 6)));
             kills++;
             if (Directory.EnumerateFiles(folder.Path, Preferences.FileName + ".*.tmp").Any()) midWrite++;
 
@@ -43,8 +44,11 @@ public class PreferencesCrashTests(ITestOutputHelper output)
         Assert.True(held > kills, "the writer hardly wrote anything between kills");
     }
 
-    /// <summary>Starts the writer on <paramref name="folder"/>, kills it <paramref name="after"/> it is ready, returns what it printed.</summary>
-    static List<int> RunAndKill(string folder, TimeSpan after)
+    /// <summary>
+    /// Starts the writer on <paramref name="folder"/>, kills it <paramref name="after"/> its first
+    /// <paramref name="flushes"/> flushes have returned (or it is ready, for none), returns what it printed.
+    /// </summary>
+    static List<int> RunAndKill(string folder, int flushes, TimeSpan after)
     {
         var start = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ringway.PrefsWriter.dll"));
@@ -55,8 +59,9 @@ public class PreferencesCrashTests(ITestOutputHelper output)
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == "ready") ready.Set();
-            else if (e.Data != null) lines.Enqueue(e.Data);
+            if (e.Data == null) return;
+            if (e.Data != "ready") lines.Enqueue(e.Data);
+            if (lines.Count >= flushes) ready.Set();
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
         process.Start();
@@ -64,8 +69,8 @@ public class PreferencesCrashTests(ITestOutputHelper output)
         process.BeginErrorReadLine();
         try
         {
-            if (!ready.Wait(TimeSpan.FromSeconds(15)))
-                Assert.Fail($"the writer never got ready (exited: {process.HasExited}): {string.Join(" | ", errors)}");
+            if (!ready.Wait(TimeSpan.FromSeconds(30)))
+                Assert.Fail($"the writer never got ready and through {flushes} flushes (exited: {process.HasExited}): {string.Join(" | ", errors)}");
             Thread.Sleep(after);
             Assert.False(process.HasExited, $"the writer stopped by itself: {string.Join(" | ", errors)}");
         }
