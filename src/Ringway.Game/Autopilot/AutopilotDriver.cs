@@ -60,6 +60,7 @@ public sealed class AutopilotDriver : Behaviour
     float _waited, _pushOn;
     float _pull = float.NaN, _lastSpeed;
     bool _fullThrottle;
+    float[]? _bendLimits;
     (VehicleController? Car, (Vector3 Centre, Vector3 Half) Shape) _body;
 
     protected override void OnStart()
@@ -146,7 +147,7 @@ public sealed class AutopilotDriver : Behaviour
         float steer = Math.Clamp((angle + SteerDamping * rate) / FullSteerAngle, -1f, 1f);
 
         float safe = SafeSpeed(at, speed, CorneringLimit(car), BrakingLimit(car));
-        float pace = HazardPace(car, safe);
+        float pace = HazardPace(car);
         if (pace < safe)
         {
             // Stopped, it holds on the hand brake: the foot brake would back it up.
@@ -206,12 +207,12 @@ public sealed class AutopilotDriver : Behaviour
 
     /// <summary>
     /// The speed to hold for the moving hazards ahead, or infinity to drive on freely: the fastest of a few
-    /// paces (full throttle, steady cruising speeds, stopping), each held no faster than <paramref name="bendLimit"/>,
+    /// paces (full throttle, steady cruising speeds, stopping), each held no faster than the bends on the way allow,
     /// that meets no hazard within the look ahead; when every pace meets one, the one that meets it last. Looked at
     /// every few steps; the answer holds in between. A car that has waited too long drives on regardless for a
     /// while, as an impatient player would.
     /// </summary>
-    float HazardPace(VehicleController car, float bendLimit)
+    float HazardPace(VehicleController car)
     {
         // Held back and all but stopped: that is waiting, whether it stands still or creeps. A hazard that seems
         // clear for a moment does not start the wait over; only getting going does.
@@ -230,19 +231,43 @@ public sealed class AutopilotDriver : Behaviour
         var (start, heading) = line.At(0f);
         if (!_hazards.LookAround(start, heading)) return _pace = float.PositiveInfinity;
         float pull = float.IsNaN(_pull) ? StartAcceleration : _pull;
-        // Each pace is foreseen as it will be driven: no faster than the bends ahead allow.
+        // Each pace is foreseen as it will be driven: no faster than the bends on the way allow.
+        float fastest = BendLimits(line.From, car);
         float tried = float.NaN, latest = 0f, best = float.PositiveInfinity;
         foreach (var pace in Paces)
         {
-            float target = MathF.Min(pace, bendLimit);
+            float target = MathF.Min(pace, fastest);
             if (target == tried) continue;
             tried = target;
-            float contact = _hazards.FirstContact(_body.Shape, line, speed, new Pace(target, pull, BrakingLimit(car)), car.TopSpeed);
+            float contact = _hazards.FirstContact(_body.Shape, line, speed, new Pace(pace, pull, BrakingLimit(car), _bendLimits), car.TopSpeed);
             if (float.IsPositiveInfinity(contact)) return _pace = pace;
             if (contact > latest) (latest, best) = (contact, pace);
         }
         // Caught whatever it does: the pace that meets the hazard last, which leaves the most time to find a way.
         return _pace = best;
+    }
+
+    /// <summary>
+    /// Fills <see cref="_bendLimits"/> with the fastest the car may go at each point of the line from
+    /// <paramref name="at"/> as far as it can drive within the hazards' horizon, so that it can still brake for every
+    /// bend after it; returns the fastest of them.
+    /// </summary>
+    float BendLimits(float at, VehicleController car)
+    {
+        int count = (int)MathF.Ceiling(car.TopSpeed * HazardForesight.Horizon / Pace.LimitSpacing) + 1;
+        if (_bendLimits?.Length != count) _bendLimits = new float[count];
+        float cornerGrip = CorneringLimit(car), braking = BrakingLimit(car);
+        // From the far end back: each point holds to its own bend, or to what braking leaves for the next point's.
+        float next = float.PositiveInfinity, fastest = 0f;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            float bend = _path!.CurvatureAt(at + i * Pace.LimitSpacing);
+            float corner = bend < 1e-4f ? float.PositiveInfinity : MathF.Sqrt(cornerGrip / bend);
+            next = MathF.Min(corner, MathF.Sqrt(next * next + 2 * braking * Pace.LimitSpacing));
+            _bendLimits[i] = next;
+            fastest = MathF.Max(fastest, next);
+        }
+        return fastest;
     }
 
     /// <summary>Full throttle, then steady speeds, then stopping, in m/s.</summary>

@@ -188,7 +188,7 @@ public sealed class HazardForesight
                 foreach (ref readonly var part in mover.Placed(i, _look))
                     if (Touches(car, part)) return i * Step;
             }
-            speed = Math.Clamp(speed + pace.Acceleration(speed) * Step, 0f, topSpeed);
+            speed = Math.Clamp(speed + pace.Acceleration(speed, travelled) * Step, 0f, topSpeed);
             travelled += speed * Step;
         }
         return float.PositiveInfinity;
@@ -264,13 +264,21 @@ public readonly record struct CourseLine(CoursePath Path, float From, float Heig
     }
 }
 
-/// <summary>A speed to keep, in m/s: full pull below it (falling by an eighth of the speed), braking above it.</summary>
-public readonly record struct Pace(float Target, float Pull, float Braking)
+/// <summary>
+/// A speed to keep, in m/s: full pull below it (falling by an eighth of the speed), braking above it; never above
+/// the speed the bends allow a distance on, where <paramref name="Limits"/> gives it (one figure every
+/// <see cref="LimitSpacing"/> metres travelled, the last holding beyond).
+/// </summary>
+public readonly record struct Pace(float Target, float Pull, float Braking, float[]? Limits = null)
 {
-    public float Acceleration(float speed)
+    public const float LimitSpacing = 2f;
+
+    public float Acceleration(float speed, float travelled = 0f)
     {
-        if (speed < Target - 0.5f) return MathF.Max(1.5f, Pull - speed / 8f);
-        if (speed > Target + 0.5f) return -Braking;
+        float target = Target;
+        if (Limits is { Length: > 0 } limits) target = MathF.Min(target, limits[Math.Min((int)(travelled / LimitSpacing), limits.Length - 1)]);
+        if (speed < target - 0.5f) return MathF.Max(1.5f, Pull - speed / 8f);
+        if (speed > target + 0.5f) return -Braking;
         return 0f;
     }
 }

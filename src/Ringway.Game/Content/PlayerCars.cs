@@ -19,7 +19,7 @@ public static class PlayerCars
         // The starter: forgiving and rear-driven, 0-60 in about five seconds and near 110 mph flat out.
         new() { Name = "Rookie", Mass = 1250, PowerKw = 150, TopSpeedMph = 110, Grip = 1.2f, BodyColour = Color.FromHex("FF8A1F") },
         // Light and nimble: quick off the line for its power, rear-driven like the starter.
-        new() { Name = "Comet", Mass = 1050, PowerKw = 175, TopSpeedMph = 116, Grip = 1.25f, BoostAcceleration = 6, BodyColour = Color.FromHex("2E8FE8"), Style = BodyStyle.Hatch },
+        new() { Name = "Comet", Mass = 1050, PowerKw = 175, TopSpeedMph = 116, Grip = 1.28f, BoostAcceleration = 6, BodyColour = Color.FromHex("2E8FE8"), Style = BodyStyle.Hatch },
         // Heavy, soft and four-wheel driven: slow to turn, but it digs in everywhere, snow included.
         new() { Name = "Bulldog", Mass = 1650, PowerKw = 250, TopSpeedMph = 125, Grip = 1.2f, Drive = DriveLayout.AllWheels, SuspensionFrequency = 1.5f, BodyColour = Color.FromHex("34B95A"), Style = BodyStyle.Rugged },
         // A light rear-driven sports car: quick and tail-happy under the hand brake.
