@@ -13,7 +13,7 @@ namespace Ringway.Bench;
 /// <summary>
 /// The reference for the window figures: a bare raylib program, run as a child process, that draws a recorded
 /// level frame by frame as a careful raylib program would: it culls the renderers to the view itself, draws the
-/// opaque ones near to far with the same lit shader, the sky after them where they left pixels open, the
+/// opaque ones near to far (by their farthest reach) with the same lit shader, the sky after them where they left pixels open, the
 /// translucent ones far to near, then the same widgets: pictures and overlays as textures, panels with their
 /// shadows, texts in the same mipmapped fonts. No engine, game or layout runs while it draws. With no recording
 /// it draws one frame of sky and quits, the floor of a window program's start-up.
@@ -56,8 +56,9 @@ static unsafe class BareWindow
 
         using var reader = new Recording.Reader(recording);
         var light = reader.ReadHeader(out var meshes, out var pictures);
-        var gpu = meshes.Select(m => SceneRenderer.Upload(new Ringway.Engine.Rendering.Mesh(m.Vertices, m.Indices, "recorded", m.Normals))).ToArray();
+        var gpu = meshes.Select(m => SceneRenderer.Upload(new Ringway.Engine.Rendering.Mesh(m.Vertices, m.Indices, "recorded", m.Normals, m.Colors))).ToArray();
         var textures = pictures.Select(Texture).ToArray();
+        var parts = pictures.Select(WidgetRenderer.VisibleParts).ToArray();
         int emissive = L(lit, "emissive"), pattern = L(lit, "pattern"), patternColor = L(lit, "patternColor"), patternScale = L(lit, "patternScale"), objectScale = L(lit, "objectScale");
         Raylib.SetShaderValue(lit, L(lit, "lightDir"), Mirror(Vector3.Normalize(light.Direction)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, L(lit, "lightColor"), light.Color, ShaderUniformDataType.Vec3);
@@ -122,7 +123,7 @@ static unsafe class BareWindow
                 if (!cone.Sees(d.Centre, d.Radius)) continue;
                 float distance = Vector3.DistanceSquared(d.Centre, frame.Position);
                 if (d.Transparent) seeThrough.Add((-distance, d));
-                else opaque.Add((distance, d));
+                else opaque.Add((MathF.Sqrt(distance) + d.Radius, d)); // by farthest reach, as the game
             }
             opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             seeThrough.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
@@ -154,7 +155,7 @@ static unsafe class BareWindow
             foreach (var w in frame.Widgets)
             {
                 if (w.IsText) DrawText(w.Bold ? bold : regular, w);
-                else WidgetRenderer.DrawShape(w.Shape, w.Picture >= 0 ? textures[w.Picture] : default, w.Shadow, w.Color, w.Scale);
+                else WidgetRenderer.DrawShape(w.Shape, w.Picture >= 0 ? textures[w.Picture] : default, w.Picture >= 0 ? parts[w.Picture] : null, w.Shadow, w.Color, w.Scale);
             }
             Rlgl.DrawRenderBatchActive();
             Raylib.EndDrawing();

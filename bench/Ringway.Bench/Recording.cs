@@ -17,7 +17,7 @@ static class Recording
 {
     const int Magic = 0x52575243; // "RWRC"
 
-    public sealed record Mesh(Vector3[] Vertices, Vector3[] Normals, int[] Indices);
+    public sealed record Mesh(Vector3[] Vertices, Vector3[] Normals, int[] Indices, EngineColor[]? Colors);
     public sealed record Light(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 SunColor, Vector3 SkyTop, Vector3 SkyHorizon, Vector3 Ground, Vector3 Fog, Vector2 FogRange);
     public record struct Draw(int Mesh, Matrix4x4 World, Vector3 Centre, float Radius, Vector4 Color, float Emissive, int Pattern, Vector4 PatternColor, float PatternScale, Vector3 ObjectScale, bool Transparent);
     /// <summary>A text, or an image's shape (<see cref="Picture"/> indexes the pictures, −1 for none).</summary>
@@ -62,6 +62,8 @@ static class Recording
             foreach (var n in mesh.Normals) Write(w, n);
             w.Write(mesh.Indices.Length);
             foreach (var i in mesh.Indices) w.Write(i);
+            w.Write(mesh.Colors != null);
+            foreach (var c in mesh.Colors ?? []) Write(w, c);
         }
         w.Write(pictures.Count);
         foreach (var (picture, _) in pictures.OrderBy(p => p.Value))
@@ -167,7 +169,13 @@ static class Recording
                 for (int i = 0; i < count; i++) normals[i] = V3();
                 var idx = new int[_r.ReadInt32()];
                 for (int i = 0; i < idx.Length; i++) idx[i] = _r.ReadInt32();
-                meshes.Add(new Mesh(v, normals, idx));
+                EngineColor[]? colors = null;
+                if (_r.ReadBoolean())
+                {
+                    colors = new EngineColor[count];
+                    for (int i = 0; i < count; i++) colors[i] = new EngineColor(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle());
+                }
+                meshes.Add(new Mesh(v, normals, idx, colors));
             }
             pictures = new List<Picture>();
             for (int n = _r.ReadInt32(); n > 0; n--)

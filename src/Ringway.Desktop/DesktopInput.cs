@@ -135,7 +135,7 @@ sealed class DesktopInput
         raw.Acceleration = new Vector3(MathF.Sin(roll), -MathF.Sin(pitch) * MathF.Cos(roll), -MathF.Cos(pitch) * MathF.Cos(roll));
     }
 
-    static float Axis(RawInput raw, params Key[] keys)
+    static float Axis(RawInput raw, params ReadOnlySpan<Key> keys) // a span: no array made per call
     {
         foreach (var k in keys) if (raw.Held.Contains(k)) return 1;
         return 0;

@@ -79,7 +79,8 @@ sealed class DesktopWindow(Log log, bool multisampling) : IDisplayWindow, IDispl
         if (seconds >= 0.5)
         {
             double fps = _framesCounted / seconds;
-            _readout = string.Create(CultureInfo.InvariantCulture, $"{fps:0} FPS  {1000 / fps:0.0} MS");
+            // Made only while shown: a hidden readout costs no string twice a second.
+            _readout = ShowFrameRate ? string.Create(CultureInfo.InvariantCulture, $"{fps:0} FPS  {1000 / fps:0.0} MS") : "";
             _framesCounted = 0;
             _sinceReadout.Restart();
         }

@@ -11,8 +11,8 @@ namespace Ringway.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's renderers with the lit shader over the sky, for the screen camera or into an off-screen
-/// target, and is the engine's graphics device. Meshes go to the GPU on first use and leave once unused
-/// for a while; targets leave once released.
+/// target, and is the engine's graphics device. Meshes go to the GPU when a renderer first has them and leave
+/// once no renderer has had them for a while; targets leave once released.
 /// </summary>
 sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 {
@@ -144,22 +144,24 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         return new Picture(target.Width, target.Height, rgba);
     }
 
-    /// <summary>Once a frame: lets go of released targets and of meshes no renderer has drawn for a while.</summary>
+    /// <summary>Once a frame: lets go of released targets and of meshes no renderer has had for a while.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_targets.Count > 0)
-            foreach (var (target, texture) in _targets.Where(t => t.Key.IsDisposed).ToList())
+        // A dictionary's entries may be removed while it is enumerated (since .NET Core 3.0): nothing is copied.
+        foreach (var (target, texture) in _targets)
+            if (target.IsDisposed)
             {
                 Raylib.UnloadRenderTexture(texture);
                 _targets.Remove(target);
             }
         if (_frame % 120 != 0) return;
-        foreach (var (mesh, gpu) in _meshes.Where(m => _frame - m.Value.LastUsed > EvictAfterFrames).ToList())
-        {
-            Raylib.UnloadMesh(gpu.Mesh);
-            _meshes.Remove(mesh);
-        }
+        foreach (var (mesh, gpu) in _meshes)
+            if (_frame - gpu.LastUsed > EvictAfterFrames)
+            {
+                Raylib.UnloadMesh(gpu.Mesh);
+                _meshes.Remove(mesh);
+            }
     }
 
     void DrawView(Camera camera, int width, int height)
@@ -203,11 +205,15 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         {
             var r = renderers[i];
             if (r.Mesh == null) continue;
+            // Out of view too: a mesh goes to the card with the scene's first frame, not with a hitch when it comes
+            // into view, and stays while a renderer has it instead of leaving and being uploaded again.
+            GpuMesh(r.Mesh);
             var (centre, radius) = r.WorldBounds;
             if (!cone.Sees(centre, radius)) continue;
             float distance = Vector3.DistanceSquared(centre, eye);
+            // Opaque ones by their farthest reach: the ground and the long pieces it carries come after what stands on them.
             if (r.Color.A < 0.999f) Keep(ref _seeThrough, ref _seeThroughDistance, ref seeThrough, r, -distance);
-            else Keep(ref _seen, ref _seenDistance, ref opaque, r, distance);
+            else Keep(ref _seen, ref _seenDistance, ref opaque, r, MathF.Sqrt(distance) + radius);
         }
         // Near to far: the software rasteriser then skips shading whatever a nearer surface already hides.
         Array.Sort(_seenDistance, _seen, 0, opaque);
@@ -306,11 +312,15 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         var m = new RlMesh { VertexCount = count, TriangleCount = mesh.TriangleCount };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        var colors = mesh.Colors;
+        if (colors != null) m.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
         var idx = mesh.Indices;
         if (indexed)
         {
             MemoryMarshal.Cast<Vector3, float>(mesh.Vertices).CopyTo(new Span<float>(m.Vertices, count * 3));
             MemoryMarshal.Cast<Vector3, float>(mesh.Normals).CopyTo(new Span<float>(m.Normals, count * 3));
+            if (colors != null)
+                for (int v = 0; v < count; v++) SetColor(m.Colors, v, colors[v]);
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));
             for (int t = 0; t < idx.Length; t += 3)
             {
@@ -329,10 +339,20 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
                     int src = idx[t + (k == 0 ? 0 : 3 - k)];
                     verts[t + k] = mesh.Vertices[src];
                     norms[t + k] = mesh.Normals[src];
+                    if (colors != null) SetColor(m.Colors, t + k, colors[src]);
                 }
         }
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    static void SetColor(byte* colors, int vertex, Ringway.Engine.Color color)
+    {
+        var c = ToRaylib(color);
+        colors[vertex * 4] = c.R;
+        colors[vertex * 4 + 1] = c.G;
+        colors[vertex * 4 + 2] = c.B;
+        colors[vertex * 4 + 3] = c.A;
     }
 
     [DllImport("libGL.so.1")]

@@ -4,17 +4,22 @@ namespace Ringway.Desktop.Rendering;
 static class Shaders
 {
     // The light is worked out per vertex: the meshes are low-poly with a normal per face, so it is the same
-    // light the pixels would get, for a fraction of the software rasteriser's work.
+    // light the pixels would get, for a fraction of the software rasteriser's work. One warm sun with a little
+    // wrap-around so shaded sides keep their shape, a sky-tinted ambient that is brighter on faces turned up,
+    // optional self-light, and the vertex's own tint (white unless the mesh has colours) all fold into one factor
+    // on the surface's colour.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform float emissive;
         out vec3 fragWorld;
         out vec3 fragLocal;
         out vec3 fragLight;
@@ -24,14 +29,14 @@ static class Shaders
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float diffuse = max((dot(n, -lightDir) + 0.15) / 1.15, 0.0);
-            fragLight = ambientColor * (0.8 + 0.2 * n.y) + lightColor * diffuse;
+            vec3 light = ambientColor * (0.8 + 0.2 * n.y) + lightColor * diffuse;
+            fragLight = vertexColor.rgb * mix(light, vec3(1.15), clamp(emissive, 0.0, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // One warm sun with a little wrap-around so shaded sides keep their shape, a sky-tinted ambient that is
-    // brighter on faces turned up, optional self-light, procedural checker or warning stripes in the object's
-    // own metres, and distance fog into the horizon colour.
+    // The surface's colour with procedural checker or warning stripes in the object's own metres, lit, and
+    // distance fog into the horizon colour.
     public const string LitFragment = """
         #version 330
         in vec3 fragWorld;
@@ -41,7 +46,6 @@ static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        uniform float emissive;
         uniform int pattern;
         uniform vec4 patternColor;
         uniform float patternScale;
@@ -58,7 +62,7 @@ static class Shaders
                     : step(0.5, fract((p.x + p.y + p.z) * 0.5));
                 base = mix(base, patternColor, m);
             }
-            vec3 lit = mix(base.rgb * fragLight, base.rgb * 1.15, clamp(emissive, 0.0, 1.0));
+            vec3 lit = base.rgb * fragLight;
             float d = length(fragWorld - viewPos);
             float fog = smoothstep(fogRange.x, fogRange.y, d);
             finalColor = vec4(mix(lit, fogColor, fog), base.a);

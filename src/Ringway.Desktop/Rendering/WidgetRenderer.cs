@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
@@ -17,18 +18,19 @@ namespace Ringway.Desktop.Rendering;
 sealed class WidgetRenderer : IDisposable
 {
     const int FontSize = 96;
-    readonly Font _regular, _bold;
+    readonly FontFace _regular, _bold;
     readonly List<UiDrawItem> _items = new();
-    readonly Dictionary<Picture, (Texture2D Texture, int Version, long LastUsed)> _pictures = new(ReferenceEqualityComparer.Instance);
-    readonly List<string> _lines = new();
+    readonly Dictionary<Picture, (Texture2D Texture, Rectangle[]? Parts, int Version, long LastUsed)> _pictures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The lines of the text being drawn, as ranges of its string: no line is copied out.</summary>
+    readonly List<Range> _lines = new();
     long _frame;
 
     /// <param name="fonts">The fonts from <see cref="PrepareFonts"/>: regular, then bold.</param>
     public WidgetRenderer(Task<FontAtlas[]> fonts)
     {
         var atlases = fonts.GetAwaiter().GetResult();
-        _regular = atlases[0].Upload();
-        _bold = atlases[1].Upload();
+        _regular = new FontFace(atlases[0].Upload());
+        _bold = new FontFace(atlases[1].Upload());
     }
 
     /// <summary>
@@ -65,8 +67,8 @@ sealed class WidgetRenderer : IDisposable
 
     void DrawImage(Image image, UiDrawItem item)
     {
-        var picture = image.Picture is { } p && image.FillAmount > 0 ? TextureOf(p) : default;
-        DrawShape(ShapeOf(image, item, picture.Width, picture.Height), picture, image.Shadow, item.Color, item.Scale);
+        var (picture, parts) = image.Picture is { } p && image.FillAmount > 0 ? TextureOf(p) : default;
+        DrawShape(ShapeOf(image, item, picture.Width, picture.Height), picture, parts, image.Shadow, item.Color, item.Scale);
     }
 
     /// <summary>
@@ -89,14 +91,27 @@ sealed class WidgetRenderer : IDisposable
         return new ImageShape(ImageShapeKind.Panel, default, shape, image.CornerRadius * item.Scale, fill);
     }
 
-    /// <summary>Draws a shape of <see cref="ShapeOf"/>, with the soft shadow under it when asked, at the UI's scale.</summary>
-    internal static void DrawShape(in ImageShape shape, Texture2D picture, bool shadow, EngineColor color, float scale)
+    /// <summary>
+    /// Draws a shape of <see cref="ShapeOf"/>, with the soft shadow under it when asked, at the UI's scale; a whole
+    /// picture with <paramref name="parts"/> (see <see cref="VisibleParts"/>) only where it holds anything.
+    /// </summary>
+    internal static void DrawShape(in ImageShape shape, Texture2D picture, Rectangle[]? parts, bool shadow, EngineColor color, float scale)
     {
         switch (shape.Kind)
         {
             case ImageShapeKind.Picture:
                 if (shadow) DrawShadowRect(shape.Dest, 0, scale, color.A);
-                Raylib.DrawTexturePro(picture, shape.Src, ToRect(shape.Dest), Vector2.Zero, 0, ToRaylib(color));
+                var src = shape.Src;
+                var tint = ToRaylib(color);
+                if (parts == null || src.X != 0 || src.Y != 0 || src.Width != picture.Width || src.Height != picture.Height)
+                {
+                    Raylib.DrawTexturePro(picture, src, ToRect(shape.Dest), Vector2.Zero, 0, tint);
+                    break;
+                }
+                // The same texel lands on the same pixel as in one quad over the whole: only the empty parts are left out.
+                float kx = shape.Dest.Width / src.Width, ky = shape.Dest.Height / src.Height;
+                foreach (var part in parts)
+                    Raylib.DrawTexturePro(picture, part, new Rectangle(shape.Dest.X + part.X * kx, shape.Dest.Y + part.Y * ky, part.Width * kx, part.Height * ky), Vector2.Zero, 0, tint);
                 break;
             case ImageShapeKind.Pie:
                 Raylib.DrawCircleSector(shape.Dest.Center, shape.Radius, -90, -90 + 360 * shape.Fill, Segments(shape.Radius), ToRaylib(color));
@@ -151,11 +166,12 @@ sealed class WidgetRenderer : IDisposable
 
     void DrawText(Text text, UiDrawItem item)
     {
-        if (string.IsNullOrEmpty(text.Value)) return;
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value)) return;
         var font = text.Bold ? _bold : _regular;
         float size = text.Size * item.Scale, lineHeight = size * 1.18f;
         var r = item.Rect;
-        Lines(font, text.Value, size, text.Wrap ? r.Width : float.MaxValue);
+        Lines(font, value, size, text.Wrap ? r.Width : float.MaxValue);
         int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float blockHeight = lineHeight * _lines.Count - (lineHeight - size);
         float y = row switch { 0 => r.Y, 1 => r.Center.Y - blockHeight / 2, _ => r.Max.Y - blockHeight };
@@ -163,15 +179,16 @@ sealed class WidgetRenderer : IDisposable
         var shadow = ToRaylib(new EngineColor(0, 0, 0, 0.35f * item.Color.A));
         var rim = ToRaylib(new EngineColor(0.04f, 0.05f, 0.08f, 0.8f * item.Color.A));
         float rimWidth = MathF.Max(1.5f, size * 0.045f);
-        foreach (var line in _lines)
+        foreach (var range in _lines)
         {
-            float w = Raylib.MeasureTextEx(font, line, size, 0).X;
+            var line = value.AsSpan(range);
+            float w = font.Measure(line, size);
             float x = col switch { 0 => r.X, 1 => r.Center.X - w / 2, _ => r.Max.X - w };
-            if (text.Shadow) Raylib.DrawTextEx(font, line, new Vector2(x, y + size * 0.05f), size, 0, shadow);
+            if (text.Shadow) font.Draw(line, new Vector2(x, y + size * 0.05f), size, shadow);
             if (text.Outline)
                 foreach (var (dx, dy) in RimOffsets)
-                    Raylib.DrawTextEx(font, line, new Vector2(x + dx * rimWidth, y + dy * rimWidth), size, 0, rim);
-            Raylib.DrawTextEx(font, line, new Vector2(x, y), size, 0, color);
+                    font.Draw(line, new Vector2(x + dx * rimWidth, y + dy * rimWidth), size, rim);
+            font.Draw(line, new Vector2(x, y), size, color);
             y += lineHeight;
         }
     }
@@ -179,29 +196,48 @@ sealed class WidgetRenderer : IDisposable
     internal static readonly (float X, float Y)[] RimOffsets =
         [(1, 0), (-1, 0), (0, 1), (0, -1), (0.71f, 0.71f), (-0.71f, 0.71f), (0.71f, -0.71f), (-0.71f, -0.71f)];
 
-    void Lines(Font font, string value, float size, float width)
+    /// <summary>Splits the text into its lines, wrapped at word breaks to <paramref name="width"/>.</summary>
+    void Lines(FontFace font, string value, float size, float width)
     {
         _lines.Clear();
-        foreach (var paragraph in value.Split('\n'))
+        float space = font.Measure(" ", size);
+        for (int start = 0; start <= value.Length;)
         {
-            if (width == float.MaxValue) { _lines.Add(paragraph); continue; }
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
+            int end = value.IndexOf('\n', start);
+            if (end < 0) end = value.Length;
+            if (width == float.MaxValue) _lines.Add(start..end);
+            else
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 0).X > width) { _lines.Add(line); line = word; }
-                else line = candidate;
+                // Widths add up glyph by glyph, so a line's width grows by a space and the next word's.
+                int lineStart = start, lineEnd = start;
+                float lineWidth = 0;
+                for (int wordStart = start; wordStart <= end;)
+                {
+                    int wordEnd = value.IndexOf(' ', wordStart, end - wordStart);
+                    if (wordEnd < 0) wordEnd = end;
+                    float wordWidth = font.Measure(value.AsSpan(wordStart..wordEnd), size);
+                    if (lineEnd > lineStart && lineWidth + space + wordWidth <= width) lineWidth += space + wordWidth;
+                    else
+                    {
+                        if (lineEnd > lineStart) _lines.Add(lineStart..lineEnd);
+                        lineStart = wordStart;
+                        lineWidth = wordWidth;
+                    }
+                    lineEnd = wordEnd;
+                    wordStart = wordEnd + 1;
+                }
+                _lines.Add(lineStart..lineEnd);
             }
-            _lines.Add(line);
+            start = end + 1;
         }
     }
 
-    unsafe Texture2D TextureOf(Picture picture)
+    unsafe (Texture2D Texture, Rectangle[]? Parts) TextureOf(Picture picture)
     {
         if (_pictures.TryGetValue(picture, out var entry) && entry.Version == picture.Version)
         {
             _pictures[picture] = entry with { LastUsed = _frame };
-            return entry.Texture;
+            return (entry.Texture, entry.Parts);
         }
         if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
         Texture2D tex;
@@ -211,18 +247,71 @@ sealed class WidgetRenderer : IDisposable
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _pictures[picture] = (tex, picture.Version, _frame);
-        return tex;
+        var parts = VisibleParts(picture);
+        _pictures[picture] = (tex, parts, picture.Version, _frame);
+        return (tex, parts);
     }
+
+    /// <summary>
+    /// The rectangles of a picture, in texels, outside which it is wholly transparent, or null when they would
+    /// save little: a full-screen overlay with a clear middle then costs the software rasteriser only its edges.
+    /// Squares of <see cref="PartSize"/> texels count when a texel within one of them is not clear, as bilinear
+    /// filtering reaches one texel across.
+    /// </summary>
+    internal static Rectangle[]? VisibleParts(Picture picture)
+    {
+        int w = picture.Width, h = picture.Height, cols = (w + PartSize - 1) / PartSize, rows = (h + PartSize - 1) / PartSize;
+        var used = new bool[cols * rows];
+        var rgba = picture.Rgba;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (rgba[(y * w + x) * 4 + 3] != 0)
+                    for (int cy = Math.Max(0, y - 1) / PartSize; cy <= Math.Min(h - 1, y + 1) / PartSize; cy++)
+                        for (int cx = Math.Max(0, x - 1) / PartSize; cx <= Math.Min(w - 1, x + 1) / PartSize; cx++)
+                            used[cy * cols + cx] = true;
+        // Runs of used squares along each row, a run carried down while the next row has the same one.
+        var parts = new List<Rectangle>();
+        var open = new Dictionary<(int From, int To), int>();
+        var next = new Dictionary<(int From, int To), int>();
+        float area = 0;
+        for (int cy = 0; cy < rows; cy++)
+        {
+            next.Clear();
+            for (int cx = 0; cx < cols;)
+            {
+                if (!used[cy * cols + cx]) { cx++; continue; }
+                int from = cx;
+                while (cx < cols && used[cy * cols + cx]) cx++;
+                float x0 = from * PartSize, y0 = cy * PartSize, x1 = Math.Min(w, cx * PartSize), y1 = Math.Min(h, (cy + 1) * PartSize);
+                area += (x1 - x0) * (y1 - y0);
+                if (open.TryGetValue((from, cx), out int index))
+                {
+                    var r = parts[index];
+                    parts[index] = r with { Height = y1 - r.Y };
+                }
+                else
+                {
+                    index = parts.Count;
+                    parts.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+                }
+                next[(from, cx)] = index;
+            }
+            (open, next) = (next, open);
+        }
+        return area <= 0.8f * w * h ? [.. parts] : null;
+    }
+
+    const int PartSize = 16;
 
     void EvictPictures()
     {
         if (_frame % 120 != 0) return;
-        foreach (var (picture, entry) in _pictures.Where(p => _frame - p.Value.LastUsed > 600).ToList())
-        {
-            Raylib.UnloadTexture(entry.Texture);
-            _pictures.Remove(picture);
-        }
+        foreach (var (picture, entry) in _pictures) // removing while enumerating is allowed for a dictionary
+            if (_frame - entry.LastUsed > 600)
+            {
+                Raylib.UnloadTexture(entry.Texture);
+                _pictures.Remove(picture);
+            }
     }
 
     static Rectangle ToRect(Ringway.Engine.Rect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -230,17 +319,74 @@ sealed class WidgetRenderer : IDisposable
     /// <summary>A line of text on a dark plate in screen pixels, over everything: the frame-rate readout.</summary>
     public void DrawReadout(string text, Vector2 at, float size)
     {
-        var box = Raylib.MeasureTextEx(_bold, text, size, 0);
-        Raylib.DrawRectangleRounded(new Rectangle(at.X - 6, at.Y - 3, box.X + 12, box.Y + 6), 0.4f, 6, new Raylib_cs.Color(10, 15, 24, 190));
-        Raylib.DrawTextEx(_bold, text, at, size, 0, new Raylib_cs.Color(255, 228, 92, 255));
+        float width = _bold.Measure(text, size);
+        Raylib.DrawRectangleRounded(new Rectangle(at.X - 6, at.Y - 3, width + 12, size + 6), 0.4f, 6, new Raylib_cs.Color(10, 15, 24, 190));
+        _bold.Draw(text, at, size, new Raylib_cs.Color(255, 228, 92, 255));
     }
 
     public void Dispose()
     {
         foreach (var (_, e) in _pictures) Raylib.UnloadTexture(e.Texture);
         _pictures.Clear();
-        Raylib.UnloadFont(_regular);
-        Raylib.UnloadFont(_bold);
+        Raylib.UnloadFont(_regular.Font);
+        Raylib.UnloadFont(_bold.Font);
+    }
+}
+
+/// <summary>
+/// A font on the graphics card with its glyphs found by a table, measured and drawn straight from the text's
+/// characters: raylib's own text calls copy every string into UTF-8 and search the glyphs one by one, for every
+/// pass of an outlined text, every frame. Glyphs are placed exactly as raylib places them.
+/// </summary>
+sealed unsafe class FontFace
+{
+    public readonly Font Font;
+    readonly Dictionary<int, int> _index = new();
+    readonly int _fallback;
+
+    public FontFace(Font font)
+    {
+        Font = font;
+        for (int i = font.GlyphCount - 1; i >= 0; i--) _index[font.Glyphs[i].Value] = i; // the first of equals wins, as in raylib
+        _fallback = _index.GetValueOrDefault('?');
+    }
+
+    int Glyph(int codepoint) => _index.TryGetValue(codepoint, out var i) ? i : _fallback;
+
+    /// <summary>The width of one line at <paramref name="size"/> pixels.</summary>
+    public float Measure(ReadOnlySpan<char> line, float size)
+    {
+        float width = 0;
+        for (int i = 0; i < line.Length;)
+        {
+            Rune.DecodeFromUtf16(line[i..], out var rune, out int used);
+            i += used;
+            int g = Glyph(rune.Value);
+            var glyph = Font.Glyphs[g];
+            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : Font.Recs[g].Width + glyph.OffsetX;
+        }
+        return width * size / Font.BaseSize;
+    }
+
+    /// <summary>Draws one line with its top left at <paramref name="at"/>.</summary>
+    public void Draw(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color tint)
+    {
+        float scale = size / Font.BaseSize, pad = Font.GlyphPadding, x = 0;
+        for (int i = 0; i < line.Length;)
+        {
+            Rune.DecodeFromUtf16(line[i..], out var rune, out int used);
+            i += used;
+            int g = Glyph(rune.Value);
+            var glyph = Font.Glyphs[g];
+            var rec = Font.Recs[g];
+            if (rune.Value is not (' ' or '\t'))
+            {
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dest = new Rectangle(at.X + x + (glyph.OffsetX - pad) * scale, at.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(Font.Texture, src, dest, Vector2.Zero, 0, tint);
+            }
+            x += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
+        }
     }
 }
 

@@ -10,14 +10,16 @@ namespace Ringway.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    public Mesh(Vector3[] vertices, int[] indices, string name = "mesh", Vector3[]? normals = null)
+    public Mesh(Vector3[] vertices, int[] indices, string name = "mesh", Vector3[]? normals = null, Color[]? colors = null)
     {
         if (indices.Length % 3 != 0) throw new ArgumentException($"mesh '{name}' has {indices.Length} indices, not a multiple of 3");
         foreach (var i in indices)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"mesh '{name}' has index {i} past its {vertices.Length} vertices");
         if (normals != null && normals.Length != vertices.Length) throw new ArgumentException($"mesh '{name}' has {normals.Length} normals for {vertices.Length} vertices");
+        if (colors != null && colors.Length != vertices.Length) throw new ArgumentException($"mesh '{name}' has {colors.Length} colours for {vertices.Length} vertices");
         Vertices = vertices;
         Indices = indices;
+        Colors = colors;
         Name = name;
         Normals = normals ?? SmoothNormals(vertices, indices);
         var min = new Vector3(float.MaxValue);
@@ -34,6 +36,12 @@ public sealed class Mesh
 
     /// <summary>One unit normal per vertex, for lighting.</summary>
     public Vector3[] Normals { get; }
+
+    /// <summary>
+    /// A colour per vertex that tints its renderer's colour (red, green and blue; alpha stays the renderer's), or
+    /// null: many plain pieces merged into one mesh each keep their own colour.
+    /// </summary>
+    public Color[]? Colors { get; }
 
     public int TriangleCount => Indices.Length / 3;
     public Vector3 BoundsMin { get; }

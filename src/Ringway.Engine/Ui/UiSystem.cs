@@ -182,9 +182,16 @@ public sealed class UiSystem
         _sorted.Clear();
         foreach (var c in _canvases)
             if (c.IsActiveAndEnabled && UiLayout.RootCanvas(c.Owner) == c) _sorted.Add(c);
-        // Stable: canvases of equal order draw in the order they were enabled.
-        var ordered = _sorted.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        foreach (var c in ordered) Visit(c.Owner, UiFrame.Root(c, ScreenSize), 1f, true, visual);
+        // Stable, so canvases of equal order draw in the order they were enabled; an insertion sort of the few
+        // canvases, in place, as this runs every frame.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            int j = i;
+            for (; j > 0 && _sorted[j - 1].SortOrder > c.SortOrder; j--) _sorted[j] = _sorted[j - 1];
+            _sorted[j] = c;
+        }
+        foreach (var c in _sorted) Visit(c.Owner, UiFrame.Root(c, ScreenSize), 1f, true, visual);
     }
 
     void Visit(SceneObject obj, UiFrame frame, float alpha, bool blocks, bool visual)
@@ -196,7 +203,8 @@ public sealed class UiSystem
         }
         var components = obj.Components;
         Selectable? control = null;
-        foreach (var c in components) if (c is Selectable s && !s.IsDestroyed) { control = s; break; }
+        // Indexed: a foreach over the interface would box its enumerator for every widget, every frame.
+        for (int i = 0; i < components.Count; i++) if (components[i] is Selectable s && !s.IsDestroyed) { control = s; break; }
         var rect = frame.Screen;
         float scale = MathF.Min(frame.Scale.X, frame.Scale.Y);
         for (int i = 0; i < components.Count; i++)

@@ -35,6 +35,9 @@ public sealed class HazardForesight
         /// within <see cref="CentreReach"/> (summed over the axes) and reach <see cref="Extent"/> further at most.
         /// </summary>
         public float CentreReach, Extent;
+        /// <summary>For the current look: where the mover's origin is, how far it can move over the horizon, and the most its world matrix can stretch a length.</summary>
+        public Vector3 Origin;
+        public float Travel, Stretch;
 
         // Where the mover and its parts will be at each step over the horizon, worked out when a pace first gets
         // to that step in a look, and kept for the paces tried after it in the same look.
@@ -153,6 +156,11 @@ public sealed class HazardForesight
             if (!mover.Transform.Owner.ActiveInHierarchy) continue;
             var offset = mover.Transform.Position - position;
             if (offset.LengthSquared() > Reach * Reach || Vector3.Dot(offset, heading) < -12f) continue;
+            mover.Origin = mover.Transform.Position;
+            mover.Travel = mover.Motion.TravelAhead(Horizon);
+            // Its own scale, at most, through any turn, then its parent's.
+            var own = Vector3.Abs(mover.Transform.LocalScale);
+            mover.Stretch = MathF.Max(own.X, MathF.Max(own.Y, own.Z)) * Foresight.ParentScale(mover.Transform);
             _near.Add(mover);
         }
         return _near.Count > 0;
@@ -180,11 +188,13 @@ public sealed class HazardForesight
             {
                 // A mover whose ball lies wholly beyond the car's box along one of the box's axes touches it
                 // with none of its parts: the parts' own tests would part them along that axis, and by far more
-                // than their rounding. Most movers are set aside so, without placing their parts.
+                // than their rounding. Most movers are set aside so: first by the ball about where the mover is
+                // now, grown by how far it can travel, without working out where it will be; then by its ball at
+                // this step, without placing its parts.
+                float reach = carReach + mover.Extent;
+                if (Apart(mover.Origin - centre, heading, right, reach + mover.CentreReach * mover.Stretch + mover.Travel)) continue;
                 ref readonly var world = ref mover.World(i, _look);
-                var offset = world.Translation - centre;
-                float apart = carReach + mover.CentreReach * LargestScale(world) + mover.Extent;
-                if (MathF.Abs(Vector3.Dot(offset, heading)) > apart || MathF.Abs(Vector3.Dot(offset, right)) > apart || MathF.Abs(offset.Y) > apart) continue;
+                if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * LargestScale(world))) continue;
                 foreach (ref readonly var part in mover.Placed(i, _look))
                     if (Touches(car, part)) return i * Step;
             }
@@ -193,6 +203,9 @@ public sealed class HazardForesight
         }
         return float.PositiveInfinity;
     }
+
+    static bool Apart(Vector3 offset, Vector3 heading, Vector3 right, float distance) =>
+        MathF.Abs(Vector3.Dot(offset, heading)) > distance || MathF.Abs(Vector3.Dot(offset, right)) > distance || MathF.Abs(offset.Y) > distance;
 
     static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),

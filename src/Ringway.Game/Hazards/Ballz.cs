@@ -23,4 +23,6 @@ public sealed class Ballz : Behaviour, IForeseeable
     /// <summary>Rolling on as it goes now: near enough for the second or two ahead that matter.</summary>
     public Matrix4x4 WorldAhead(float seconds) =>
         Foresight.MovedTo(Transform, Transform.Position + (rb?.Velocity ?? Vector3.Zero) * seconds);
+
+    public float TravelAhead(float seconds) => (rb?.Velocity ?? Vector3.Zero).Length() * seconds;
 }

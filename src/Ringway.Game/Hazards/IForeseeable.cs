@@ -11,6 +11,13 @@ public interface IForeseeable
 {
     /// <summary>The object's local-to-world matrix <paramref name="seconds"/> of game time from now.</summary>
     Matrix4x4 WorldAhead(float seconds);
+
+    /// <summary>
+    /// At most how far, in world units, the object's origin will have moved from where it is now at any time
+    /// within <paramref name="seconds"/>: 0 for a part that only turns. Lets a driver set aside what cannot reach it
+    /// without working out <see cref="WorldAhead"/>.
+    /// </summary>
+    float TravelAhead(float seconds);
 }
 
 static class Foresight
@@ -20,6 +27,18 @@ static class Foresight
     {
         var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         return t.Parent == null ? local : local * t.Parent.LocalToWorld;
+    }
+
+    /// <summary>
+    /// At least the most any length under the object is stretched in the world by its parent, however it is turned:
+    /// the Frobenius norm of the parent's 3×3, which is never below its largest singular value.
+    /// </summary>
+    public static float ParentScale(Transform t)
+    {
+        if (t.Parent == null) return 1f;
+        var m = t.Parent.LocalToWorld;
+        return MathF.Sqrt(new Vector3(m.M11, m.M12, m.M13).LengthSquared() + new Vector3(m.M21, m.M22, m.M23).LengthSquared()
+            + new Vector3(m.M31, m.M32, m.M33).LengthSquared());
     }
 
     /// <summary>The world matrix of <paramref name="t"/> moved to a world position, its rotation kept.</summary>

@@ -54,6 +54,9 @@ public sealed class LoopMovement : Behaviour, IForeseeable
     public Matrix4x4 WorldAhead(float seconds) =>
         canRotate ? Foresight.MovedTo(Transform, PositionAt(Time.Now + seconds)) : Transform.LocalToWorld;
 
+    /// <summary>It stays on its line within the amplitude of where it started.</summary>
+    public float TravelAhead(float seconds) => Vector3.Distance(Transform.Position, startPos) + MathF.Abs(delta);
+
     static bool IsSupported(MovementType type) => type is MovementType.horizontalMovement or MovementType.verticalMovement or MovementType.backForth;
 
     /// <summary>Where the wave puts the object at a time of the game clock; an unsupported type stays at the start.</summary>

@@ -28,6 +28,9 @@ public abstract class SelfRotator : Behaviour, IForeseeable
         var rotation = CanTurn ? Transform.LocalRotation * Rotations.FromEuler(Axis * seconds * speed) : Transform.LocalRotation;
         return Foresight.World(Transform, Transform.LocalPosition, rotation);
     }
+
+    /// <summary>It turns about its own origin, which stays put.</summary>
+    public float TravelAhead(float seconds) => 0f;
 }
 
 /// <summary>A swinging hammer: turns about its own X axis.</summary>

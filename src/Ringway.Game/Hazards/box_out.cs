@@ -112,6 +112,10 @@ public sealed class box_out : Behaviour, IForeseeable
         return Foresight.World(Transform, new Vector3(p.X, y, p.Z), Transform.LocalRotation);
     }
 
+    /// <summary>Up and down only, between the bottom and the top (or where it is, if beyond either).</summary>
+    public float TravelAhead(float seconds) =>
+        MathF.Max(MathF.Abs(LocalY - TopY), MathF.Abs(LocalY - BottomY)) * Foresight.ParentScale(Transform);
+
     void SetTrigger(bool trigger)
     {
         if (box != null) box.IsTrigger = trigger;

@@ -44,6 +44,7 @@ public static class Scenery
             Item(scene, root, theme, at, random);
             placed++;
         }
+        StaticBatch.Combine(scene, root, TrackBuilder.BatchCell);
     }
 
     static bool NearTrack(LevelData level, Vector3 at)

@@ -17,6 +17,11 @@ public static class TrackBuilder
     public const float WallFriction = 0.05f;
     /// <summary>The land around the track: grass, sand or snow, never road.</summary>
     public const string GroundName = "Ground";
+    /// <summary>
+    /// The side of the ground's squares the still, plain pieces are merged by, metres: large enough that a square
+    /// holds many pieces, small enough that the squares out of view are still left undrawn.
+    /// </summary>
+    public const float BatchCell = 120f;
 
     public static void Build(Scene scene, LevelData level, Theme theme)
     {
@@ -43,6 +48,7 @@ public static class TrackBuilder
         var track = scene.Create("Track");
         for (int i = 0; i < level.pieces.Count; i++) Piece(scene, track, level.pieces[i], theme, i);
         RoadJoints.Place(scene, track, level.pieces, theme.Track);
+        StaticBatch.Combine(scene, track, BatchCell);
         Scenery.Place(scene, level, theme);
     }
 
