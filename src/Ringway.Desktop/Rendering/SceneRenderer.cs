@@ -11,8 +11,8 @@ namespace Ringway.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's renderers with the lit shader over the sky, for the screen camera or into an off-screen
-/// target, and is the engine's graphics device. Meshes go to the GPU on first use and leave once unused
-/// for a while; targets leave once released.
+/// target, and is the engine's graphics device. Meshes go to the GPU when a renderer first has them and leave
+/// once no renderer has had them for a while; targets leave once released.
 /// </summary>
 sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 {
@@ -144,7 +144,7 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         return new Picture(target.Width, target.Height, rgba);
     }
 
-    /// <summary>Once a frame: lets go of released targets and of meshes no renderer has drawn for a while.</summary>
+    /// <summary>Once a frame: lets go of released targets and of meshes no renderer has had for a while.</summary>
     public void EndFrame()
     {
         _frame++;
@@ -205,6 +205,9 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         {
             var r = renderers[i];
             if (r.Mesh == null) continue;
+            // Out of view too: a mesh goes to the card with the scene's first frame, not with a hitch when it comes
+            // into view, and stays while a renderer has it instead of leaving and being uploaded again.
+            GpuMesh(r.Mesh);
             var (centre, radius) = r.WorldBounds;
             if (!cone.Sees(centre, radius)) continue;
             float distance = Vector3.DistanceSquared(centre, eye);
