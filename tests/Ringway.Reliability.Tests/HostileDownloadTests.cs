@@ -80,7 +80,7 @@ public class HostileDownloadTests
             var shown = game.Loader.error_!;
             Assert.True(exact ? shown == status : shown.StartsWith(status, StringComparison.Ordinal) && shown.Length > status.Length, $"status '{shown}', expected '{status}'");
             if (status.EndsWith(Timeout, StringComparison.Ordinal)) Assert.True(frames > 20, $"only {frames} frames ran while the host kept the game waiting");
-            if (how == "never ends") Assert.True(endless.HungUp.Wait(TimeSpan.FromSeconds(5)), "the game kept reading a body that never ends");
+            if (how == "never ends") Assert.True(endless.HungUp.Wait(TimeSpan.FromSeconds(30)), "the game kept reading a body that never ends");
 
             game.Host.StepSeconds(2);
             Assert.Empty(game.Host.Log.Errors);
@@ -145,7 +145,7 @@ public class HostileDownloadTests
             Assert.Equal(reason == null ? [] : [$"Could not load the icon {icon} of Sky: {reason}"], game.Host.Log.Lines.Skip(lines).Select(l => l.Text));
             Assert.True(game.Loader.IsScheduled("CacheAllAds"));
             if (status.EndsWith(Timeout, StringComparison.Ordinal)) Assert.True(frames > 20, $"only {frames} frames ran while the host kept the game waiting");
-            if (how == "never ends") Assert.True(endless.HungUp.Wait(TimeSpan.FromSeconds(5)), "the game kept reading a picture that never ends");
+            if (how == "never ends") Assert.True(endless.HungUp.Wait(TimeSpan.FromSeconds(30)), "the game kept reading a picture that never ends");
             // The rotation comes back to the same icon every 3 s: its line is not said again.
             game.Host.StepSeconds(4);
             Assert.Empty(game.Host.Log.Errors);

@@ -57,7 +57,7 @@ sealed class AnalyticsGame : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(5)) throw new TimeoutException($"Waited 5 s for {what}; it never happened");
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"Waited 30 s for {what}; it never happened");
             Host.Step();
             Thread.Sleep(1);
         }

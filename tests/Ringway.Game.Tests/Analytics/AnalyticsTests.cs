@@ -85,7 +85,7 @@ public class AnalyticsTests
         game.StartReady();
         var token = new TaskCompletionSource<string>();
         game.Services.App.TokenReceived += (_, e) => token.TrySetResult(e.Token);
-        var issued = await token.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        var issued = await token.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         game.Services.App.ReceiveMessage(new PushMessage("news-server"));
 

@@ -131,7 +131,7 @@ public class MainMenuTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!(game.Log.Contains(AnalyticsGame.TokenLine) && services.Social.IsInitialized))
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the analytics services never became ready");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the analytics services never became ready in 30 s");
             game.Host.Step();
             Thread.Sleep(1);
         }

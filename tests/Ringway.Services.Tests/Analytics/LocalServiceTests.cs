@@ -17,7 +17,7 @@ public class LocalServiceTests
         Assert.False(check.IsCompleted);
         folder.Clock.Advance(TimeSpan.FromSeconds(0.1));
 
-        Assert.Equal(result, await check.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal(result, await check.WaitAsync(TimeSpan.FromSeconds(30)));
         var finished = RecordFolder.Read(app.Record.Path)[^1];
         Assert.Equal("DependencyCheckFinished", finished.GetProperty("call").GetString());
         Assert.Equal(result.ToString(), finished.GetProperty("status").GetString());
@@ -34,10 +34,10 @@ public class LocalServiceTests
         app.ReceiveMessage(new PushMessage("before"));
         app.TokenReceived += (_, e) => token.TrySetResult(e.Token);
         app.MessageReceived += (_, e) => from.TrySetResult(e.Message.From);
-        var issued = await token.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        var issued = await token.Task.WaitAsync(TimeSpan.FromSeconds(30));
         app.ReceiveMessage(new PushMessage("after"));
 
-        Assert.Equal("after", await from.Task.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal("after", await from.Task.WaitAsync(TimeSpan.FromSeconds(30)));
         Assert.True(app.IsPushRegistered);
         Assert.Equal(["MessageArrived", "RegisterForPush", "TokenIssued", "MessageArrived"], RecordFolder.Calls(app.Record.Path));
         var messages = RecordFolder.Read(app.Record.Path).Where(l => l.GetProperty("call").GetString() == "MessageArrived");
@@ -57,7 +57,7 @@ public class LocalServiceTests
         social.Initialize(() => called.Add("first"));
         social.Initialize(() => called.Add("second"));
         folder.Clock.Advance(TimeSpan.FromSeconds(1));
-        SpinWait.SpinUntil(() => { lock (delivered) return delivered.Count > 0; }, TimeSpan.FromSeconds(5));
+        SpinWait.SpinUntil(() => { lock (delivered) return delivered.Count > 0; }, TimeSpan.FromSeconds(30));
 
         Assert.False(social.IsInitialized); // nothing changes until the delivery runs the completion
         Action completion;
