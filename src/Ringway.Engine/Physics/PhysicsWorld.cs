@@ -161,6 +161,9 @@ public sealed class PhysicsWorld : IDisposable
 
     JWorld Jitter => _world ??= CreateWorld();
 
+    /// <summary>The slots of the world's table of potential pairs, and the pairs in it (see <see cref="PairTable"/>).</summary>
+    internal (int Slots, int Pairs) PairTableSize => _world?.DynamicTree.HashSetInfo ?? default;
+
     JWorld CreateWorld()
     {
         var world = new JWorld
