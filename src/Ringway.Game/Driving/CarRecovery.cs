@@ -3,14 +3,15 @@ using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Engine.Ui;
 using Ringway.Game.Course;
+using Ringway.Game.Track;
 using Ringway.Vehicles;
 
 namespace Ringway.Game.Driving;
 
 /// <summary>
 /// Gets the car back on the course. The repair (key, pad or button) rights a car that is still on the course
-/// where it stands; a car that has left the course (fallen below the road, driven far away, or falling through
-/// the air for seconds) is set down at the last ring passed, facing the next, at rest, behind a short fade. A car
+/// where it stands; a car that has left the course (fallen below the road, driven far away, down on the plain
+/// ground beside a course of pieces, or falling through the air for seconds) is set down at the last ring passed, facing the next, at rest, behind a short fade. A car
 /// below the level's kill height is put back the same way without being asked. It sits on the canvas object
 /// beside the car spawner; in scenes without a course the spawn point stands in for the last ring.
 /// </summary>
@@ -64,9 +65,19 @@ public sealed class CarRecovery : Behaviour
     public void Repair()
     {
         if (_spawner?.Vehicle is not { } car) return;
-        if (IsOffCourse(car)) PutBack();
+        if (IsOffCourse(car) || OnGroundBesideTheCourse(car)) PutBack();
         else car.Owner.Get<VehicleDebug>()?.Repair();
     }
+
+    /// <summary>
+    /// On the level's plain ground where the place to restart from is on a track piece: over a wall or off the side
+    /// of a low road, where righting the car in place would leave it outside the course's walls.
+    /// </summary>
+    bool OnGroundBesideTheCourse(VehicleController car) =>
+        IsPlainGround(car, car.Transform.Position) && !IsPlainGround(car, _retry + VehicleWorld.Up);
+
+    bool IsPlainGround(VehicleController car, Vector3 point) =>
+        Road(car, point, out var hit) && hit.Collider.Owner.Name == TrackBuilder.GroundName;
 
     /// <summary>Sets the car down at the last ring passed (the spawn before the first), facing the next, at rest.</summary>
     public void PutBack()

@@ -1,5 +1,6 @@
 using Ringway.Engine;
 using Ringway.Engine.Audio;
+using Ringway.Engine.Ui;
 using Ringway.Game.Ads;
 using Ringway.Vehicles;
 
@@ -61,9 +62,13 @@ public sealed class MobileInput : Behaviour
         accel = b ? 1 : _pedal;
     }
 
-    /// <summary>The steering buttons: −1 left, 1 right, 0 on release, straight into the car.</summary>
+    /// <summary>
+    /// The steering buttons: −1 left, 1 right, 0 on release, straight into the car. A release while the other
+    /// button is still held steers that way: rolling from one button to the other must not leave the car straight.
+    /// </summary>
     public void LR_Control(float _setSteer)
     {
+        if (_setSteer == 0) _setSteer = Held(rightButton) - Held(leftButton);
         // The car is looked up on the first press; again only if that car has gone.
         if (check || !car.IsAlive())
         {
@@ -72,6 +77,8 @@ public sealed class MobileInput : Behaviour
         }
         car?.Get<VehicleController>()?.SetSteer(_setSteer);
     }
+
+    static float Held(SceneObject? button) => button?.Get<Selectable>() is { IsPressed: true } ? 1 : 0;
 
     public void Pause()
     {

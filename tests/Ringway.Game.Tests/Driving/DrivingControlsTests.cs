@@ -171,6 +171,24 @@ public class DrivingControlsTests
         Assert.Equal(0f, car.Brake);
         Assert.Equal(0f, car.HandBrake);
 
+        // Rolling from one steering key to the other, with both held for a moment, ends on the one still held.
+        host.Hold(Key.D);
+        host.Step();
+        host.Hold(Key.A);
+        host.Step();
+        Assert.Equal(-1f, car.Steer);
+        host.Release(Key.D);
+        host.Step();
+        Assert.Equal(-1f, car.Steer);
+        host.Hold(Key.D);
+        host.Step();
+        host.Release(Key.D);
+        host.Step();
+        Assert.Equal(-1f, car.Steer);
+        host.Release(Key.A);
+        host.Step();
+        Assert.Equal(0f, car.Steer);
+
         // The arrows drive here: they bring up no focus ring, and Enter presses nothing they picked.
         host.Hold(Key.Up);
         host.Hold(Key.Left);
