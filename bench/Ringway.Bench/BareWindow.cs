@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Ringway.Desktop;
 using Ringway.Desktop.Rendering;
 using Ringway.Engine.Ui;
 using static Ringway.Desktop.Rendering.RaylibMath;
@@ -93,6 +94,7 @@ static unsafe class BareWindow
         var frame = new Recording.Frame();
         long frames = 0;
         var clock = Stopwatch.StartNew();
+        var firstFrameDone = TimeSpan.Zero;
         while (reader.FramesLeft > 0 && !Raylib.WindowShouldClose())
         {
             reader.Next(frame);
@@ -159,10 +161,13 @@ static unsafe class BareWindow
             }
             Rlgl.DrawRenderBatchActive();
             Raylib.EndDrawing();
-            if (++frames == 1) Console.WriteLine(FirstFrameLine);
+            if (++frames == 1)
+            {
+                Console.WriteLine(FirstFrameLine);
+                firstFrameDone = clock.Elapsed;
+            }
         }
-        var seconds = Math.Max(1e-3, clock.Elapsed.TotalSeconds);
-        Console.WriteLine($"{frames} frames in {seconds:0.0} s ({frames / seconds:0} fps)");
+        Console.WriteLine(DesktopHost.FrameRateLine(frames, clock.Elapsed, firstFrameDone));
         foreach (var m in gpu) Raylib.UnloadMesh(m);
         Raylib.CloseWindow();
         return 0;

@@ -126,7 +126,7 @@ static class SceneBench
             }
             rows.Add(row.Select(c => c ?? "").ToArray());
         }
-        report.Table($"Every driving scene, the autopilot driving (headless: frames of 1/60 s, career levels from load to paid win, {MeasuredRuns} runs after {WarmUpRuns} warm-up; scenes 1 and 4 a minute each; window: {WindowBench.Frames} frames uncapped under the software renderer). No bare twin of a whole scene exists, so these stand without a reference",
+        report.Table($"Every driving scene, the autopilot driving (headless: frames of 1/60 s, career levels from load to paid win, {MeasuredRuns} runs after {WarmUpRuns} warm-up; scenes 1 and 4 a minute each; window: {WindowBench.Frames} frames uncapped under the software renderer, the rate after the first frame). No bare twin of a whole scene exists, so these stand without a reference",
             ["Scene", $"headless speed (≥ {SpeedGoal}× for levels)", "frame median", "frame p99", "bytes per steady frame (0 B): mean (frames that allocate)", "window fps 1280×720 (≥ 90)", "window fps 1920×1080 (≥ 60)"],
             rows, misses);
     }

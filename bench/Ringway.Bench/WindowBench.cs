@@ -67,7 +67,7 @@ static partial class WindowBench
             }
 
             report.Section($"The window at 1280×720 under {display.Name} (reference: a bare raylib program drawing the same recorded frames)");
-            report.Add(new Row($"frames per second, career level 1 ({Frames} frames, uncapped, mean of {Runs})", Row.Number(gameFps), Row.Number(bareFps), Row.Times(gameFps / bareFps), "≥ 90, ≥ 0.9×", gameFps >= 90 && gameFps / bareFps >= 0.9));
+            report.Add(new Row($"frames per second, career level 1 ({Frames} frames, uncapped, the rate after the first frame, mean of {Runs})", Row.Number(gameFps), Row.Number(bareFps), Row.Times(gameFps / bareFps), "≥ 90, ≥ 0.9×", gameFps >= 90 && gameFps / bareFps >= 0.9));
             double start = gameStart.Median / 1000, bareStartMs = bareStart.Median / 1000;
             report.Add(new Row($"process start to first drawn frame (median of {StartRuns})", Row.Millis(start), Row.Millis(bareStartMs), Row.Times(start / bareStartMs), "< 400 ms", start < 400));
             report.Add(new Row("peak memory (max RSS) in career level 1", $"{gamePeak / (1024.0 * 1024.0):0} MiB", $"{barePeak / (1024.0 * 1024.0):0} MiB", Row.Times(gamePeak / (double)barePeak), "", null));
@@ -148,7 +148,7 @@ static partial class WindowBench
         return 0;
     }
 
-    [GeneratedRegex(@"\d+ frames in [\d.]+ s \((\d+) fps\)")]
+    [GeneratedRegex(@"\d+ after the first in [\d.]+ s \((\d+) fps\)")]
     private static partial Regex FpsLine();
 
     /// <summary>$DISPLAY when set, else a private Xvfb started for the run and stopped after it.</summary>

@@ -49,6 +49,7 @@ static class DesktopHost
             engine.Scenes.Load(startScene);
             long frame = 0;
             var clock = Stopwatch.StartNew();
+            var firstFrameDone = TimeSpan.Zero;
             while (!quit.Requested && !Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 frame++;
@@ -68,17 +69,32 @@ static class DesktopHost
                 if (capture) exitCode = Capture(engine, frame, options.CapturePath!);
                 Raylib.EndDrawing();
 
-                if (frame == 1) engine.Log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                if (frame == 1)
+                {
+                    engine.Log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                    firstFrameDone = clock.Elapsed;
+                }
                 engine.EndFrame();
                 scene.EndFrame();
                 if (capture || frame == options.Frames) break;
             }
-            engine.Log.Info($"{frame} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frame / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} fps)");
+            engine.Log.Info(FrameRateLine(frame, clock.Elapsed, firstFrameDone));
             engine.Graphics.Device = new HeadlessGraphicsDevice();
         }
         Raylib.CloseWindow();
         engine.Log.Info("Ringway closed");
         return exitCode;
+    }
+
+    /// <summary>
+    /// The run's frame rate, whole and without the first frame: that one builds the scene and uploads its meshes, so
+    /// over a short run it would weigh on the rate as no frame of play does.
+    /// </summary>
+    internal static string FrameRateLine(long frames, TimeSpan elapsed, TimeSpan firstFrameDone)
+    {
+        double all = Math.Max(1e-3, elapsed.TotalSeconds), steady = Math.Max(1e-3, (elapsed - firstFrameDone).TotalSeconds);
+        var line = $"{frames} frames in {all:0.0} s ({frames / all:0} fps)";
+        return frames > 1 ? line + $", {frames - 1} after the first in {steady:0.0} s ({(frames - 1) / steady:0} fps)" : line;
     }
 
     /// <summary>Saves what the window shows now (before the buffers swap) as a PNG.</summary>
