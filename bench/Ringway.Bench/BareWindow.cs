@@ -40,6 +40,7 @@ static unsafe class BareWindow
         var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets")).GetAwaiter().GetResult();
         var regular = fonts[0].Upload();
         var bold = fonts[1].Upload();
+        var rounds = new RoundedShapes();
         int L(Shader s, string n) => Raylib.GetShaderLocation(s, n);
 
         if (recording == null)
@@ -157,7 +158,7 @@ static unsafe class BareWindow
             foreach (var w in frame.Widgets)
             {
                 if (w.IsText) DrawText(w.Bold ? bold : regular, w);
-                else WidgetRenderer.DrawShape(w.Shape, w.Picture >= 0 ? textures[w.Picture] : default, w.Picture >= 0 ? parts[w.Picture] : null, w.Shadow, w.Color, w.Scale);
+                else WidgetRenderer.DrawShape(rounds, w.Shape, w.Picture >= 0 ? textures[w.Picture] : default, w.Picture >= 0 ? parts[w.Picture] : null, w.Shadow, w.Color, w.Scale);
             }
             Rlgl.DrawRenderBatchActive();
             Raylib.EndDrawing();
@@ -169,6 +170,7 @@ static unsafe class BareWindow
         }
         Console.WriteLine(DesktopHost.FrameRateLine(frames, clock.Elapsed, firstFrameDone));
         foreach (var m in gpu) Raylib.UnloadMesh(m);
+        rounds.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

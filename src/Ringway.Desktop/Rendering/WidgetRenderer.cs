@@ -19,6 +19,7 @@ sealed class WidgetRenderer : IDisposable
 {
     const int FontSize = 96;
     readonly FontFace _regular, _bold;
+    readonly RoundedShapes _rounds = new();
     readonly List<UiDrawItem> _items = new();
     readonly Dictionary<Picture, (Texture2D Texture, Rectangle[]? Parts, int Version, long LastUsed)> _pictures = new(ReferenceEqualityComparer.Instance);
     /// <summary>The lines of the text being drawn, as ranges of its string: no line is copied out.</summary>
@@ -68,7 +69,7 @@ sealed class WidgetRenderer : IDisposable
     void DrawImage(Image image, UiDrawItem item)
     {
         var (picture, parts) = image.Picture is { } p && image.FillAmount > 0 ? TextureOf(p) : default;
-        DrawShape(ShapeOf(image, item, picture.Width, picture.Height), picture, parts, image.Shadow, item.Color, item.Scale);
+        DrawShape(_rounds, ShapeOf(image, item, picture.Width, picture.Height), picture, parts, image.Shadow, item.Color, item.Scale);
     }
 
     /// <summary>
@@ -95,12 +96,12 @@ sealed class WidgetRenderer : IDisposable
     /// Draws a shape of <see cref="ShapeOf"/>, with the soft shadow under it when asked, at the UI's scale; a whole
     /// picture with <paramref name="parts"/> (see <see cref="VisibleParts"/>) only where it holds anything.
     /// </summary>
-    internal static void DrawShape(in ImageShape shape, Texture2D picture, Rectangle[]? parts, bool shadow, EngineColor color, float scale)
+    internal static void DrawShape(RoundedShapes rounds, in ImageShape shape, Texture2D picture, Rectangle[]? parts, bool shadow, EngineColor color, float scale)
     {
         switch (shape.Kind)
         {
             case ImageShapeKind.Picture:
-                if (shadow) DrawShadowRect(shape.Dest, 0, scale, color.A);
+                if (shadow) DrawShadowRect(rounds, shape.Dest, 0, scale, color.A);
                 var src = shape.Src;
                 var tint = ToRaylib(color);
                 if (parts == null || src.X != 0 || src.Y != 0 || src.Width != picture.Width || src.Height != picture.Height)
@@ -117,25 +118,22 @@ sealed class WidgetRenderer : IDisposable
                 Raylib.DrawCircleSector(shape.Dest.Center, shape.Radius, -90, -90 + 360 * shape.Fill, Segments(shape.Radius), ToRaylib(color));
                 break;
             case ImageShapeKind.Panel:
-                if (shadow) DrawShadowRect(shape.Dest, shape.Radius, scale, color.A);
-                DrawRounded(shape.Dest, shape.Radius, color);
+                if (shadow) DrawShadowRect(rounds, shape.Dest, shape.Radius, scale, color.A);
+                DrawRounded(rounds, shape.Dest, shape.Radius, color);
                 break;
         }
     }
 
-    static void DrawShadowRect(Ringway.Engine.Rect r, float radius, float k, float a)
+    static void DrawShadowRect(RoundedShapes rounds, Ringway.Engine.Rect r, float radius, float k, float a)
     {
-        DrawRounded(Offset(r, 0, 6 * k, 2 * k), radius + 2 * k, new EngineColor(0, 0, 0, 0.12f * a));
-        DrawRounded(Offset(r, 0, 3 * k, 0), radius, new EngineColor(0, 0, 0, 0.22f * a));
+        DrawRounded(rounds, Offset(r, 0, 6 * k, 2 * k), radius + 2 * k, new EngineColor(0, 0, 0, 0.12f * a));
+        DrawRounded(rounds, Offset(r, 0, 3 * k, 0), radius, new EngineColor(0, 0, 0, 0.22f * a));
     }
 
-    static void DrawRounded(Ringway.Engine.Rect r, float radius, EngineColor color)
+    static void DrawRounded(RoundedShapes rounds, Ringway.Engine.Rect r, float radius, EngineColor color)
     {
-        var c = ToRaylib(color);
-        float shorter = MathF.Min(r.Width, r.Height);
-        if (radius <= 0.5f || shorter <= 0) { Raylib.DrawRectangleRec(ToRect(r), c); return; }
-        float roundness = Math.Clamp(2 * radius / shorter, 0f, 1f);
-        Raylib.DrawRectangleRounded(ToRect(r), roundness, Segments(radius), c);
+        if (radius <= 0.5f || r.Width <= 0 || r.Height <= 0) { Raylib.DrawRectangleRec(ToRect(r), ToRaylib(color)); return; }
+        rounds.Draw(r, radius, color);
     }
 
     static int Segments(float radius) => Math.Clamp((int)(radius / 3), 4, 16);
@@ -330,6 +328,7 @@ sealed class WidgetRenderer : IDisposable
         _pictures.Clear();
         Raylib.UnloadFont(_regular.Font);
         Raylib.UnloadFont(_bold.Font);
+        _rounds.Dispose();
     }
 }
 
