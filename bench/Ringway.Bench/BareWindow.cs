@@ -58,7 +58,7 @@ static unsafe class BareWindow
 
         using var reader = new Recording.Reader(recording);
         var light = reader.ReadHeader(out var meshes, out var pictures);
-        var gpu = meshes.Select(m => SceneRenderer.Upload(new Ringway.Engine.Rendering.Mesh(m.Vertices, m.Indices, "recorded", m.Normals, m.Colors))).ToArray();
+        var gpu = meshes.Select(m => SceneRenderer.Upload(new Ringway.Engine.Rendering.Mesh(m.Vertices, m.Indices, "recorded", m.Normals, m.Colors, m.PatternPlaces))).ToArray();
         var textures = pictures.Select(Texture).ToArray();
         var parts = pictures.Select(WidgetRenderer.VisibleParts).ToArray();
         int emissive = L(lit, "emissive"), pattern = L(lit, "pattern"), patternColor = L(lit, "patternColor"), patternScale = L(lit, "patternScale"), objectScale = L(lit, "objectScale");

@@ -17,7 +17,7 @@ static class Recording
 {
     const int Magic = 0x52575243; // "RWRC"
 
-    public sealed record Mesh(Vector3[] Vertices, Vector3[] Normals, int[] Indices, EngineColor[]? Colors);
+    public sealed record Mesh(Vector3[] Vertices, Vector3[] Normals, int[] Indices, EngineColor[]? Colors, Vector3[]? PatternPlaces);
     public sealed record Light(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 SunColor, Vector3 SkyTop, Vector3 SkyHorizon, Vector3 Ground, Vector3 Fog, Vector2 FogRange);
     public record struct Draw(int Mesh, Matrix4x4 World, Vector3 Centre, float Radius, Vector4 Color, float Emissive, int Pattern, Vector4 PatternColor, float PatternScale, Vector3 ObjectScale, bool Transparent);
     /// <summary>A text, or an image's shape (<see cref="Picture"/> indexes the pictures, −1 for none).</summary>
@@ -64,6 +64,8 @@ static class Recording
             foreach (var i in mesh.Indices) w.Write(i);
             w.Write(mesh.Colors != null);
             foreach (var c in mesh.Colors ?? []) Write(w, c);
+            w.Write(mesh.PatternPlaces != null);
+            foreach (var p in mesh.PatternPlaces ?? []) Write(w, p);
         }
         w.Write(pictures.Count);
         foreach (var (picture, _) in pictures.OrderBy(p => p.Value))
@@ -175,7 +177,13 @@ static class Recording
                     colors = new EngineColor[count];
                     for (int i = 0; i < count; i++) colors[i] = new EngineColor(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle());
                 }
-                meshes.Add(new Mesh(v, normals, idx, colors));
+                Vector3[]? places = null;
+                if (_r.ReadBoolean())
+                {
+                    places = new Vector3[count];
+                    for (int i = 0; i < count; i++) places[i] = V3();
+                }
+                meshes.Add(new Mesh(v, normals, idx, colors, places));
             }
             pictures = new List<Picture>();
             for (int n = _r.ReadInt32(); n > 0; n--)

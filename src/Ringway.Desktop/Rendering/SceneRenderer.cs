@@ -314,6 +314,9 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         m.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         var colors = mesh.Colors;
         if (colors != null) m.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        // A pattern's places ride in the tangents, which the lit shader reads with w = 1 as "this vertex has one".
+        var places = mesh.PatternPlaces;
+        if (places != null) m.Tangents = (float*)Raylib.MemAlloc((uint)(count * 4 * sizeof(float)));
         var idx = mesh.Indices;
         if (indexed)
         {
@@ -321,6 +324,8 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             MemoryMarshal.Cast<Vector3, float>(mesh.Normals).CopyTo(new Span<float>(m.Normals, count * 3));
             if (colors != null)
                 for (int v = 0; v < count; v++) SetColor(m.Colors, v, colors[v]);
+            if (places != null)
+                for (int v = 0; v < count; v++) SetPlace(m.Tangents, v, places[v]);
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));
             for (int t = 0; t < idx.Length; t += 3)
             {
@@ -340,10 +345,19 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
                     verts[t + k] = mesh.Vertices[src];
                     norms[t + k] = mesh.Normals[src];
                     if (colors != null) SetColor(m.Colors, t + k, colors[src]);
+                    if (places != null) SetPlace(m.Tangents, t + k, places[src]);
                 }
         }
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    static void SetPlace(float* tangents, int vertex, Vector3 place)
+    {
+        tangents[vertex * 4] = place.X;
+        tangents[vertex * 4 + 1] = place.Y;
+        tangents[vertex * 4 + 2] = place.Z;
+        tangents[vertex * 4 + 3] = 1;
     }
 
     static void SetColor(byte* colors, int vertex, Ringway.Engine.Color color)

@@ -6,13 +6,14 @@ static class Shaders
     // The light is worked out per vertex: the meshes are low-poly with a normal per face, so it is the same
     // light the pixels would get, for a fraction of the software rasteriser's work. One warm sun with a little
     // wrap-around so shaded sides keep their shape, a sky-tinted ambient that is brighter on faces turned up,
-    // optional self-light, and the vertex's own tint (white unless the mesh has colours) all fold into one factor
-    // on the surface's colour.
+    // and optional self-light fold into one factor on the surface's colour; the vertex's own tint (white unless
+    // the mesh has colours) goes to the pixels apart, as a pattern's stripes take the place of the tinted colour.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -22,25 +23,32 @@ static class Shaders
         uniform float emissive;
         out vec3 fragWorld;
         out vec3 fragLocal;
+        out vec4 fragPlace;
+        out vec3 fragTint;
         out vec3 fragLight;
         void main()
         {
             fragLocal = vertexPosition;
+            // A merged mesh brings each vertex's place in its own piece (w = 1) for the pattern; others have none (0).
+            fragPlace = vertexTangent;
+            fragTint = vertexColor.rgb;
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float diffuse = max((dot(n, -lightDir) + 0.15) / 1.15, 0.0);
             vec3 light = ambientColor * (0.8 + 0.2 * n.y) + lightColor * diffuse;
-            fragLight = vertexColor.rgb * mix(light, vec3(1.15), clamp(emissive, 0.0, 1.0));
+            fragLight = mix(light, vec3(1.15), clamp(emissive, 0.0, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // The surface's colour with procedural checker or warning stripes in the object's own metres, lit, and
+    // The surface's colour with procedural checker or warning stripes in the piece's own metres, lit, and
     // distance fog into the horizon colour.
     public const string LitFragment = """
         #version 330
         in vec3 fragWorld;
         in vec3 fragLocal;
+        in vec4 fragPlace;
+        in vec3 fragTint;
         in vec3 fragLight;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -53,10 +61,11 @@ static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse;
+            vec4 base = colDiffuse * vec4(fragTint, 1.0);
             if (pattern != 0)
             {
-                vec3 p = fragLocal * objectScale / patternScale + 0.001;
+                vec3 place = fragPlace.w > 0.5 ? fragPlace.xyz : fragLocal * objectScale;
+                vec3 p = place / patternScale + 0.001;
                 float m = pattern == 1
                     ? mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0)
                     : step(0.5, fract((p.x + p.y + p.z) * 0.5));

@@ -10,16 +10,18 @@ namespace Ringway.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    public Mesh(Vector3[] vertices, int[] indices, string name = "mesh", Vector3[]? normals = null, Color[]? colors = null)
+    public Mesh(Vector3[] vertices, int[] indices, string name = "mesh", Vector3[]? normals = null, Color[]? colors = null, Vector3[]? patternPlaces = null)
     {
         if (indices.Length % 3 != 0) throw new ArgumentException($"mesh '{name}' has {indices.Length} indices, not a multiple of 3");
         foreach (var i in indices)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"mesh '{name}' has index {i} past its {vertices.Length} vertices");
         if (normals != null && normals.Length != vertices.Length) throw new ArgumentException($"mesh '{name}' has {normals.Length} normals for {vertices.Length} vertices");
         if (colors != null && colors.Length != vertices.Length) throw new ArgumentException($"mesh '{name}' has {colors.Length} colours for {vertices.Length} vertices");
+        if (patternPlaces != null && patternPlaces.Length != vertices.Length) throw new ArgumentException($"mesh '{name}' has {patternPlaces.Length} pattern places for {vertices.Length} vertices");
         Vertices = vertices;
         Indices = indices;
         Colors = colors;
+        PatternPlaces = patternPlaces;
         Name = name;
         Normals = normals ?? SmoothNormals(vertices, indices);
         var min = new Vector3(float.MaxValue);
@@ -42,6 +44,12 @@ public sealed class Mesh
     /// null: many plain pieces merged into one mesh each keep their own colour.
     /// </summary>
     public Color[]? Colors { get; }
+
+    /// <summary>
+    /// Where each vertex lies in its own piece's metres, for a surface pattern laid across pieces merged into one
+    /// mesh; null when the pattern is laid in this mesh's own space, scaled as its object is.
+    /// </summary>
+    public Vector3[]? PatternPlaces { get; }
 
     public int TriangleCount => Indices.Length / 3;
     public Vector3 BoundsMin { get; }

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Ringway.Engine.Rendering;
 
 /// <summary>
-/// Merges the plain renderers under a root that never move (scenery, a track's walls) into one mesh per square
-/// of the ground and per glow, each vertex keeping its renderer's colour: hundreds of draws become a few dozen,
-/// and each square is still culled on its own. The pieces keep their objects; only their renderers go.
+/// Merges the opaque renderers under a root that never move (scenery, a track's roads and walls) into one mesh per
+/// square of the ground, glow and surface pattern, each vertex keeping its renderer's colour and, under a pattern,
+/// its place in its own piece: hundreds of draws become a few dozen, and each square is still culled on its own.
+/// The pieces keep their objects; only their renderers go.
 /// </summary>
 public static class StaticBatch
 {
@@ -17,43 +18,58 @@ public static class StaticBatch
     public static int Combine(Scene scene, SceneObject root, float cellSize)
     {
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
-        var open = new Dictionary<(int X, int Z, float Emissive), Builder>();
-        var done = new List<(Builder Batch, float Emissive)>();
+        var open = new Dictionary<(int X, int Z, Look Look), Builder>();
+        var done = new List<(Builder Batch, Look Look)>();
         foreach (var r in root.GetAllInChildren<MeshRenderer>())
         {
             if (!Mergeable(r)) continue;
             var mesh = r.Mesh!;
             var local = r.WorldMatrix * toRoot;
             var centre = Vector3.Transform(mesh.BoundsCenter, r.WorldMatrix);
-            var key = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize), r.Emissive);
+            var look = Look.Of(r);
+            var key = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize), look);
             if (open.TryGetValue(key, out var batch) && batch.Count + mesh.Vertices.Length > MaxVertices)
             {
-                done.Add((batch, r.Emissive));
+                done.Add((batch, look));
                 open.Remove(key);
             }
-            if (!open.TryGetValue(key, out batch)) open[key] = batch = new Builder();
-            batch.Add(mesh, local, r.Color);
+            if (!open.TryGetValue(key, out batch)) open[key] = batch = new Builder(look.Pattern != SurfacePattern.None);
+            batch.Add(mesh, local, r.Color, r.Transform.LossyScale);
             SceneObject.DestroyImmediate(r);
         }
-        foreach (var ((_, _, emissive), batch) in open) done.Add((batch, emissive));
-        foreach (var (batch, emissive) in done)
+        foreach (var ((_, _, look), batch) in open) done.Add((batch, look));
+        foreach (var (batch, look) in done)
         {
             var obj = scene.Create("Static Batch", root.Transform);
             var mesh = batch.Build();
-            obj.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Emissive = emissive; });
+            obj.Add<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Emissive = look.Emissive;
+                r.Pattern = look.Pattern;
+                r.PatternColor = look.PatternColor;
+                r.PatternScale = look.PatternScale;
+            });
         }
         return done.Count;
     }
 
-    /// <summary>
-    /// Opaque, unpatterned (a pattern is laid in each piece's own space) and not mirrored (a mirror turns the
-    /// winding round, which the merged mesh could not show).
-    /// </summary>
-    static bool Mergeable(MeshRenderer r) =>
-        r.Enabled && r.Mesh is { Colors: null } && r.Pattern == SurfacePattern.None && r.Color.A >= 0.999f && r.WorldMatrix.GetDeterminant() > 0;
-
-    sealed class Builder
+    /// <summary>What a merged mesh's pieces must share beyond their colour: their glow and their surface pattern.</summary>
+    readonly record struct Look(float Emissive, SurfacePattern Pattern, Color PatternColor, float PatternScale)
     {
+        public static Look Of(MeshRenderer r) => r.Pattern == SurfacePattern.None
+            ? new(r.Emissive, SurfacePattern.None, default, 0)
+            : new(r.Emissive, r.Pattern, r.PatternColor, r.PatternScale);
+    }
+
+    /// <summary>Opaque and not mirrored (a mirror turns the winding round, which the merged mesh could not show).</summary>
+    static bool Mergeable(MeshRenderer r) =>
+        r.Enabled && r.Mesh is { Colors: null, PatternPlaces: null } && r.Color.A >= 0.999f && r.WorldMatrix.GetDeterminant() > 0;
+
+    /// <param name="patterned">Whether the batch keeps each vertex's place in its own piece for a pattern.</param>
+    sealed class Builder(bool patterned)
+    {
+        readonly List<Vector3>? _places = patterned ? new() : null;
         readonly List<Vector3> _vertices = new();
         readonly List<Vector3> _normals = new();
         readonly List<Color> _colors = new();
@@ -61,7 +77,8 @@ public static class StaticBatch
 
         public int Count => _vertices.Count;
 
-        public void Add(Mesh mesh, Matrix4x4 transform, Color color)
+        /// <param name="scale">The piece's scale: a pattern is laid in the piece's own metres.</param>
+        public void Add(Mesh mesh, Matrix4x4 transform, Color color, Vector3 scale)
         {
             // Normals go through the inverse transpose, so a stretched trunk keeps its sides lit as before.
             Matrix4x4.Invert(transform, out var inverse);
@@ -72,10 +89,11 @@ public static class StaticBatch
                 _vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
                 _normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)));
                 _colors.Add(color);
+                _places?.Add(mesh.Vertices[i] * scale);
             }
             foreach (var index in mesh.Indices) _indices.Add(first + index);
         }
 
-        public Mesh Build() => new([.. _vertices], [.. _indices], "static batch", [.. _normals], [.. _colors]);
+        public Mesh Build() => new([.. _vertices], [.. _indices], "static batch", [.. _normals], [.. _colors], _places?.ToArray());
     }
 }
