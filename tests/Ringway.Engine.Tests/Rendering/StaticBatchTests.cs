@@ -8,7 +8,7 @@ public class StaticBatchTests
     static readonly Color Red = new(1, 0, 0), Blue = new(0, 0, 1);
 
     [Fact]
-    public void Plain_pieces_merge_by_square_and_glow_and_keep_their_colour_place_and_light()
+    public void Pieces_merge_by_square_glow_and_pattern_and_keep_their_colour_place_light_and_pattern()
     {
         int batches = 0;
         using var host = new HeadlessHost(e => e.Scenes.Register(0, "s", scene =>
@@ -25,18 +25,23 @@ public class StaticBatchTests
             Piece("Tall blue", new Vector3(3, 0, 2), Blue, new Vector3(1, 4, 1), mesh: Meshes.Wedge(Vector3.One));
             Piece("Far", new Vector3(25, 0, 1), Red);
             Piece("Glowing", new Vector3(2, 0, 2), Red, emissive: 0.8f);
-            Piece("Striped", new Vector3(1, 0, 3), Red, pattern: SurfacePattern.Stripes);
+            Piece("Striped", new Vector3(1, 0, 3), Red, new Vector3(2, 1, 3), pattern: SurfacePattern.Stripes);
             Piece("Glass", new Vector3(1, 0, 4), Red with { A = 0.5f });
             Piece("Mirrored", new Vector3(1, 0, 5), Red, new Vector3(-1, 1, 1));
             batches = StaticBatch.Combine(scene, root, cellSize: 20);
         }));
         host.LoadScene(0);
 
-        // Square (0,0) plain, square (0,0) glowing, square (1,0): three batches; the patterned, see-through and
-        // mirrored pieces keep their own renderers.
-        Assert.Equal(3, batches);
-        Assert.Equal(["Glass", "Mirrored", "Striped"], host.Engine.Graphics.Renderers.Where(r => r.Owner.Name != "Static Batch").Select(r => r.Owner.Name).Order());
-        Assert.All(new[] { "Red", "Tall blue", "Far", "Glowing" }, name => Assert.Null(host.Get(name).Get<MeshRenderer>()));
+        // Square (0,0) plain, glowing and striped, square (1,0): four batches; the see-through and mirrored pieces
+        // keep their own renderers.
+        Assert.Equal(4, batches);
+        Assert.Equal(["Glass", "Mirrored"], host.Engine.Graphics.Renderers.Where(r => r.Owner.Name != "Static Batch").Select(r => r.Owner.Name).Order());
+        Assert.All(new[] { "Red", "Tall blue", "Far", "Glowing", "Striped" }, name => Assert.Null(host.Get(name).Get<MeshRenderer>()));
+
+        // The stripes stay laid in the stretched piece's own metres, not in the batch's.
+        var striped = host.Engine.Graphics.Renderers.Single(r => r.Pattern == SurfacePattern.Stripes);
+        Assert.Equal(Meshes.Box().Vertices.Select(v => v * new Vector3(2, 1, 3)), striped.Mesh!.PatternPlaces!);
+        Assert.Null(host.Engine.Graphics.Renderers.First(r => r.Owner.Name == "Static Batch" && r.Pattern == SurfacePattern.None).Mesh!.PatternPlaces);
 
         var near = host.Engine.Graphics.Renderers.Single(r => r.Owner.Name == "Static Batch" && r.Emissive == 0 && r.Mesh!.Colors!.Contains(Blue));
         var mesh = near.Mesh!;
