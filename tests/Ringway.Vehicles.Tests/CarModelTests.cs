@@ -65,6 +65,20 @@ public class CarModelTests
         Assert.True(red.Body[1].Colour.R < red.Body[0].Colour.R, "the cabin is darker than the body");
     }
 
+    [Fact]
+    public void The_look_draws_the_parts_that_do_not_glow_as_one_mesh_in_their_own_colours()
+    {
+        var model = Model(BodyStyle.Sport);
+        var shell = model.BodyLook[0];
+        var plain = model.Body.Where(p => p.Emissive == 0).ToArray();
+        Assert.Equal(Ringway.Engine.Color.White, shell.Colour);
+        Assert.Equal(plain.Sum(p => p.Mesh.TriangleCount), shell.Mesh.TriangleCount);
+        Assert.Equal(plain.SelectMany(p => Enumerable.Repeat(p.Colour, p.Mesh.Vertices.Length)), shell.Mesh.Colors!);
+        Assert.Equal(model.Body.Where(p => p.Emissive != 0).Select(p => p.Name), model.BodyLook.Skip(1).Select(p => p.Name));
+        Assert.Equal(model.Wheel.Sum(p => p.Mesh.TriangleCount), model.WheelLook.Mesh.TriangleCount);
+        Assert.Same(model, Model(BodyStyle.Sport));
+    }
+
     static float SignedVolume(Mesh m)
     {
         float v = 0;

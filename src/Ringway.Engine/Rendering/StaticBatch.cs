@@ -18,8 +18,8 @@ public static class StaticBatch
     public static int Combine(Scene scene, SceneObject root, float cellSize)
     {
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
-        var open = new Dictionary<(int X, int Z, Look Look), Builder>();
-        var done = new List<(Builder Batch, Look Look)>();
+        var open = new Dictionary<(int X, int Z, Look Look), MeshMerger>();
+        var done = new List<(MeshMerger Batch, Look Look)>();
         foreach (var r in root.GetAllInChildren<MeshRenderer>())
         {
             if (!Mergeable(r)) continue;
@@ -33,7 +33,7 @@ public static class StaticBatch
                 done.Add((batch, look));
                 open.Remove(key);
             }
-            if (!open.TryGetValue(key, out batch)) open[key] = batch = new Builder(look.Pattern != SurfacePattern.None);
+            if (!open.TryGetValue(key, out batch)) open[key] = batch = new MeshMerger(look.Pattern != SurfacePattern.None);
             batch.Add(mesh, local, r.Color, r.Transform.LossyScale);
             SceneObject.DestroyImmediate(r);
         }
@@ -41,7 +41,7 @@ public static class StaticBatch
         foreach (var (batch, look) in done)
         {
             var obj = scene.Create("Static Batch", root.Transform);
-            var mesh = batch.Build();
+            var mesh = batch.Build("static batch");
             obj.Add<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
@@ -65,35 +65,4 @@ public static class StaticBatch
     /// <summary>Opaque and not mirrored (a mirror turns the winding round, which the merged mesh could not show).</summary>
     static bool Mergeable(MeshRenderer r) =>
         r.Enabled && r.Mesh is { Colors: null, PatternPlaces: null } && r.Color.A >= 0.999f && r.WorldMatrix.GetDeterminant() > 0;
-
-    /// <param name="patterned">Whether the batch keeps each vertex's place in its own piece for a pattern.</param>
-    sealed class Builder(bool patterned)
-    {
-        readonly List<Vector3>? _places = patterned ? new() : null;
-        readonly List<Vector3> _vertices = new();
-        readonly List<Vector3> _normals = new();
-        readonly List<Color> _colors = new();
-        readonly List<int> _indices = new();
-
-        public int Count => _vertices.Count;
-
-        /// <param name="scale">The piece's scale: a pattern is laid in the piece's own metres.</param>
-        public void Add(Mesh mesh, Matrix4x4 transform, Color color, Vector3 scale)
-        {
-            // Normals go through the inverse transpose, so a stretched trunk keeps its sides lit as before.
-            Matrix4x4.Invert(transform, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            int first = _vertices.Count;
-            for (int i = 0; i < mesh.Vertices.Length; i++)
-            {
-                _vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
-                _normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)));
-                _colors.Add(color);
-                _places?.Add(mesh.Vertices[i] * scale);
-            }
-            foreach (var index in mesh.Indices) _indices.Add(first + index);
-        }
-
-        public Mesh Build() => new([.. _vertices], [.. _indices], "static batch", [.. _normals], [.. _colors], _places?.ToArray());
-    }
 }

@@ -24,13 +24,13 @@ public sealed record CarEntry(VehicleSettings Settings, int Price)
         var body = new SceneObject("Display Body");
         body.Transform.SetParent(root.Transform, keepWorld: false);
         body.Transform.LocalPosition = new Vector3(0, layout.WheelRadius - (layout.MountHeight - wheelDrop), 0);
-        foreach (var part in model.Body) Show(part, body);
+        foreach (var part in model.BodyLook) Show(part, body);
         for (int i = 0; i < 4; i++)
         {
             var wheel = new SceneObject(CarLayout.WheelName(i));
             wheel.Transform.SetParent(body.Transform, keepWorld: false);
             wheel.Transform.LocalPosition = layout.Mount(i) - new Vector3(0, wheelDrop, 0);
-            foreach (var part in model.Wheel) Show(part, wheel);
+            Show(model.WheelLook, wheel);
         }
         return root;
     }

@@ -46,7 +46,7 @@ public sealed class GhostCar : Behaviour
         var layout = CarLayout.Standard;
         var model = CarModel.For(car, layout);
         _look = scene.Create("Ghost Look", Transform);
-        foreach (var part in model.Body) Show(scene, part, _look.Transform, Vector3.Zero);
+        foreach (var part in model.BodyLook) Show(scene, part, _look.Transform, Vector3.Zero);
         // The springs at rest carry a quarter of the car each: the wheel sits that far up its travel.
         float omega = 2f * MathF.PI * car.SuspensionFrequency;
         float sag = 9.81f / (omega * omega);
@@ -55,7 +55,7 @@ public sealed class GhostCar : Behaviour
             var wheel = scene.Create(CarLayout.WheelName(i), _look.Transform);
             wheel.Transform.LocalPosition = layout.Mount(i) - new Vector3(0, layout.SuspensionLength - sag, 0);
             var outboard = new Vector3(CarLayout.IsLeft(i) ? -layout.WheelOutset : layout.WheelOutset, 0f, 0f);
-            foreach (var part in model.Wheel) Show(scene, part, wheel.Transform, outboard);
+            Show(scene, model.WheelLook, wheel.Transform, outboard);
             _wheels[i] = wheel.Transform;
         }
         _wheelRadius = layout.WheelRadius;

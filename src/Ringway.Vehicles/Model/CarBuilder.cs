@@ -116,7 +116,7 @@ public static class CarBuilder
         car.Add<SteeringPresets>();
 
         var model = CarModel.For(s, l);
-        foreach (var part in model.Body) Show(part, car.Transform);
+        foreach (var part in model.BodyLook) Show(part, car.Transform);
 
         float cornerMass = s.Mass / 4f;
         float omega = 2f * MathF.PI * s.SuspensionFrequency;
@@ -131,7 +131,7 @@ public static class CarBuilder
             visual.Transform.SetParent(wheelObject.Transform, keepWorld: false);
             visual.Transform.LocalPosition = new Vector3(0f, -l.SuspensionLength, 0f);
             var outboard = new Vector3(CarLayout.IsLeft(i) ? -l.WheelOutset : l.WheelOutset, 0f, 0f);
-            foreach (var part in model.Wheel) Show(part, visual.Transform, outboard);
+            Show(model.WheelLook, visual.Transform, outboard);
             bool front = CarLayout.IsFront(i);
             wheelObject.Add<Wheel>(w =>
             {

@@ -15,11 +15,15 @@ public sealed record CarPart(string Name, Mesh Mesh, Color Colour, float Emissiv
 public sealed class CarModel
 {
     static readonly Dictionary<(CarLayout, BodyStyle), CarShapes> Cache = new();
+    // A car rebuilt on a restart draws the same merged meshes, which stay on the graphics card.
+    static readonly Dictionary<(CarLayout, BodyStyle, Color), CarModel> Models = new();
 
-    CarModel(IReadOnlyList<CarPart> body, IReadOnlyList<CarPart> wheel)
+    CarModel(IReadOnlyList<CarPart> body, IReadOnlyList<CarPart> wheel, IReadOnlyList<CarPart> bodyLook, CarPart wheelLook)
     {
         Body = body;
         Wheel = wheel;
+        BodyLook = bodyLook;
+        WheelLook = wheelLook;
     }
 
     /// <summary>Parts placed in the car's own space.</summary>
@@ -30,6 +34,15 @@ public sealed class CarModel
     /// <see cref="CarLayout.WheelOutset"/> outboard of its mount.
     /// </summary>
     public IReadOnlyList<CarPart> Wheel { get; }
+
+    /// <summary>
+    /// The body as it is drawn: the parts that do not glow merged into one mesh ("Shell") tinted per vertex, then
+    /// each glowing part on its own. Nine draws a car become four, and a wheel's three become one.
+    /// </summary>
+    public IReadOnlyList<CarPart> BodyLook { get; }
+
+    /// <summary>The wheel as it is drawn: its parts merged into one mesh ("Wheel Look") tinted per vertex.</summary>
+    public CarPart WheelLook { get; }
 
     public int TriangleCount
     {
@@ -52,10 +65,20 @@ public sealed class CarModel
 
     public static CarModel For(VehicleSettings settings, CarLayout layout)
     {
+        var key = (layout, settings.Style, settings.BodyColour);
+        CarModel? model;
+        lock (Models)
+            if (Models.TryGetValue(key, out model)) return model;
         CarShapes shapes;
         lock (Cache)
             if (!Cache.TryGetValue((layout, settings.Style), out shapes!)) Cache[(layout, settings.Style)] = shapes = new CarShapes(layout, settings.Style);
-        var colour = settings.BodyColour;
+        model = Build(shapes, settings.BodyColour);
+        lock (Models) Models[key] = model;
+        return model;
+    }
+
+    static CarModel Build(CarShapes shapes, Color colour)
+    {
         var body = new List<CarPart>
         {
             new("Body", shapes.Body, colour),
@@ -66,12 +89,28 @@ public sealed class CarModel
             new("Tail Lights", shapes.TailLights, TailLight, 0.7f),
         };
         if (shapes.Stripes != null) body.Add(new("Stripes", shapes.Stripes, StripeFor(colour)));
-        return new CarModel(body,
-            [
-                new("Tyre", shapes.Tyre, Tyre),
-                new("Rim", shapes.Rim, Rim),
-                new("Hub", shapes.Hub, Hub),
-            ]);
+        CarPart[] wheel =
+        [
+            new("Tyre", shapes.Tyre, Tyre),
+            new("Rim", shapes.Rim, Rim),
+            new("Hub", shapes.Hub, Hub),
+        ];
+        var bodyLook = new List<CarPart> { Merged("Shell", body.Where(p => p.Emissive == 0)) };
+        bodyLook.AddRange(body.Where(p => p.Emissive != 0));
+        return new CarModel(body, wheel, bodyLook, Merged("Wheel Look", wheel));
+    }
+
+    /// <summary>Parts that share a glow as one mesh that keeps each part's colour per vertex, drawn in white.</summary>
+    static CarPart Merged(string name, IEnumerable<CarPart> parts)
+    {
+        var merger = new MeshMerger();
+        float emissive = 0;
+        foreach (var part in parts)
+        {
+            merger.Add(part.Mesh, part.Colour);
+            emissive = part.Emissive;
+        }
+        return new CarPart(name, merger.Build(name), Color.White, emissive);
     }
 
     /// <summary>Stripes that stand out: dark on a light paint, white on a dark one.</summary>
