@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringway.Engine.Audio;
 
 /// <summary>
@@ -46,7 +48,6 @@ sealed class Sequencer : SoundGenerator
     // Notes by step of the loop, so a step's onsets are found without searching.
     readonly (int Part, SongNote Note)[][] _onsets;
     readonly float[] _echoL = new float[EchoCapacity], _echoR = new float[EchoCapacity];
-    float[] _dry = [];
     int _echoAt, _step = -1;
     double _sampleInStep;
     WhiteNoise _noise = new(0x9E3779B9u);
@@ -67,7 +68,6 @@ sealed class Sequencer : SoundGenerator
     {
         double samplesPerStep = sampleRate * 60.0 / (_song.Bpm * _song.StepsPerBeat);
         int echoDelay = Math.Min(EchoCapacity - 1, (int)(samplesPerStep * 3)); // a dotted eighth
-        if (_dry.Length < frames) _dry = new float[frames]; // grows once to the device's block
         int done = 0;
         while (done < frames)
         {
@@ -83,16 +83,7 @@ sealed class Sequencer : SoundGenerator
             for (int v = 0; v < MaxVoices; v++)
             {
                 ref var voice = ref _voices[v];
-                if (!voice.On) continue;
-                var dry = _dry.AsSpan(0, run);
-                for (int i = 0; i < run && voice.On; i++) dry[i] = Next(ref voice, sampleRate);
-                float left = (1 - voice.Pan) * 0.5f, right = (1 + voice.Pan) * 0.5f;
-                for (int i = 0; i < run; i++)
-                {
-                    block[2 * i] += dry[i] * left;
-                    block[2 * i + 1] += dry[i] * right;
-                    dry[i] = 0;
-                }
+                if (voice.On) Play(ref voice, block, run, sampleRate);
             }
             Echo(block, run, echoDelay);
             _sampleInStep += run;
@@ -150,86 +141,169 @@ sealed class Sequencer : SoundGenerator
     }
 
 
-    /// <summary>One sample of a voice; it switches itself off once its sound has died away.</summary>
-    float Next(ref Voice v, int rate)
+    /// <summary>
+    /// Plays a voice over a stretch of the mix, at its pan, until the stretch ends or its sound has died away (it
+    /// switches itself off). One copy of this loop is compiled per instrument, with the instrument's sound inlined,
+    /// so a sample pays for no choice of instrument.
+    /// </summary>
+    static void Play<TSound>(ref Voice voice, Span<float> block, int run, int rate, ref WhiteNoise sharedNoise) where TSound : struct, ISound
     {
-        bool held = v.Age < v.Gate;
-        float env = v.Instrument is Instrument.Bass or Instrument.Lead or Instrument.Pad ? Held(ref v, held) : Struck(ref v, held);
-        float t = v.Age * (1f / rate);
-        v.Age++;
-        float s;
+        // Worked on as copies and stored back at the end, so the voice's state stays in registers for the run.
+        var v = voice;
+        var noise = sharedNoise;
+        float left = (1 - v.Pan) * 0.5f, right = (1 + v.Pan) * 0.5f;
+        for (int i = 0; i < run && v.On; i++)
+        {
+            bool held = v.Age < v.Gate;
+            float env = TSound.Held ? Held(ref v, held) : Struck(ref v, held);
+            float t = v.Age * (1f / rate);
+            v.Age++;
+            float s = TSound.Next(ref v, ref noise, t, rate) * env * v.Velocity;
+            block[2 * i] += s * left;
+            block[2 * i + 1] += s * right;
+        }
+        voice = v;
+        sharedNoise = noise;
+    }
+
+    void Play(ref Voice v, Span<float> block, int run, int rate)
+    {
         switch (v.Instrument)
         {
-            case Instrument.Bass:
-            {
-                float saw = Saw(ref v.Phase, v.Step), sq = Square(ref v.Phase2, v.Step * 0.5f);
-                v.Sweep *= v.SweepFactor;
-                // Below a few kilohertz the one-pole coefficient is 2πf / rate to within a few per cent.
-                float k = MathF.Min(1f, Tau * (180f + v.Sweep) * (1f / rate));
-                v.Filter += (saw * 0.7f + sq * 0.4f - v.Filter) * k;
-                s = v.Filter;
-                break;
-            }
-            case Instrument.Lead:
-            {
-                float vibrato = 1f + 0.006f * MathF.Sin(Tau * 5.5f * t) * Math.Min(1f, t / 0.25f);
-                float a = Square(ref v.Phase, v.Step * vibrato), b = Saw(ref v.Phase2, v.Step * vibrato * 1.004f);
-                v.Filter += (a * 0.5f + b * 0.4f - v.Filter) * v.FilterK;
-                s = v.Filter * 0.8f;
-                break;
-            }
-            case Instrument.Pad:
-            {
-                float x = Saw(ref v.Phase, v.Step * 0.996f) + Saw(ref v.Phase2, v.Step * 1.004f);
-                v.Filter += (x - v.Filter) * v.FilterK;
-                v.Filter2 += (v.Filter - v.Filter2) * v.FilterK;
-                s = v.Filter2 * 0.35f;
-                break;
-            }
-            case Instrument.Pluck:
-            {
-                double p = Advance(ref v.Phase, v.Step);
-                float tri = 1f - 4f * MathF.Abs((float)p - 0.5f);
-                // The second harmonic's brightness fades much faster than the note.
-                v.Sweep *= v.SweepFactor;
-                s = tri * 0.8f + MathF.Sin(Tau * 2 * (float)p) * 0.25f * v.Sweep;
-                break;
-            }
-            case Instrument.Bell:
-            {
-                double p = Advance(ref v.Phase, v.Step);
-                v.Sweep *= v.SweepFactor;
-                s = MathF.Sin(Tau * (float)p + v.Sweep * MathF.Sin(Tau * (float)(p * 3.5 % 1.0))) * 0.6f;
-                break;
-            }
-            case Instrument.Kick:
-            {
-                v.Sweep *= v.SweepFactor; // the pitch drops from 155 Hz towards 45 Hz in a few tens of milliseconds
-                Advance(ref v.Phase, (45f + v.Sweep) * (1f / rate));
-                s = MathF.Sin(Tau * (float)v.Phase) * 1.1f + (t < 0.004f ? _noise.Next() * 0.3f * (1f - t * 250f) : 0f);
-                break;
-            }
-            case Instrument.Snare:
-            {
-                float n = _noise.Next();
-                v.Filter += (n - v.Filter) * v.FilterK;
-                Advance(ref v.Phase, 190f * (1f / rate));
-                v.Sweep *= v.SweepFactor;
-                s = (n - v.Filter) * 0.55f + MathF.Sin(Tau * (float)v.Phase) * 0.45f * v.Sweep;
-                break;
-            }
-            default: // hat
-            {
-                float n = _noise.Next();
-                v.Filter += (n - v.Filter) * v.FilterK;
-                s = (n - v.Filter) * 0.35f;
-                break;
-            }
+            case Instrument.Bass: Play<Bass>(ref v, block, run, rate, ref _noise); break;
+            case Instrument.Lead: Play<Lead>(ref v, block, run, rate, ref _noise); break;
+            case Instrument.Pad: Play<Pad>(ref v, block, run, rate, ref _noise); break;
+            case Instrument.Pluck: Play<Pluck>(ref v, block, run, rate, ref _noise); break;
+            case Instrument.Bell: Play<Bell>(ref v, block, run, rate, ref _noise); break;
+            case Instrument.Kick: Play<Kick>(ref v, block, run, rate, ref _noise); break;
+            case Instrument.Snare: Play<Snare>(ref v, block, run, rate, ref _noise); break;
+            default: Play<Hat>(ref v, block, run, rate, ref _noise); break;
         }
-        return s * env * v.Velocity;
+    }
+
+    /// <summary>An instrument's sound, one sample at <paramref name="t"/> seconds into the note, before its envelope.</summary>
+    interface ISound
+    {
+        /// <summary>Held sounds follow attack, decay, sustain and release; the others are struck.</summary>
+        static abstract bool Held { get; }
+        static abstract float Next(ref Voice v, ref WhiteNoise noise, float t, int rate);
+    }
+
+    struct Bass : ISound
+    {
+        public static bool Held => true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        {
+            float saw = Saw(ref v.Phase, v.Step), sq = Square(ref v.Phase2, v.Step * 0.5f);
+            v.Sweep *= v.SweepFactor;
+            // Below a few kilohertz the one-pole coefficient is 2πf / rate to within a few per cent.
+            float k = MathF.Min(1f, Tau * (180f + v.Sweep) * (1f / rate));
+            v.Filter += (saw * 0.7f + sq * 0.4f - v.Filter) * k;
+            return v.Filter;
+        }
+    }
+
+    struct Lead : ISound
+    {
+        public static bool Held => true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        {
+            float vibrato = 1f + 0.006f * MathF.Sin(Tau * 5.5f * t) * Math.Min(1f, t / 0.25f);
+            float a = Square(ref v.Phase, v.Step * vibrato), b = Saw(ref v.Phase2, v.Step * vibrato * 1.004f);
+            v.Filter += (a * 0.5f + b * 0.4f - v.Filter) * v.FilterK;
+            return v.Filter * 0.8f;
+        }
+    }
+
+    struct Pad : ISound
+    {
+        public static bool Held => true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        {
+            float x = Saw(ref v.Phase, v.Step * 0.996f) + Saw(ref v.Phase2, v.Step * 1.004f);
+            v.Filter += (x - v.Filter) * v.FilterK;
+            v.Filter2 += (v.Filter - v.Filter2) * v.FilterK;
+            return v.Filter2 * 0.35f;
+        }
+    }
+
+    struct Pluck : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        {
+            double p = Advance(ref v.Phase, v.Step);
+            float tri = 1f - 4f * MathF.Abs((float)p - 0.5f);
+            // The second harmonic's brightness fades much faster than the note.
+            v.Sweep *= v.SweepFactor;
+            return tri * 0.8f + MathF.Sin(Tau * 2 * (float)p) * 0.25f * v.Sweep;
+        }
+    }
+
+    struct Bell : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        {
+            double p = Advance(ref v.Phase, v.Step);
+            v.Sweep *= v.SweepFactor;
+            return MathF.Sin(Tau * (float)p + v.Sweep * MathF.Sin(Tau * (float)(p * 3.5 % 1.0))) * 0.6f;
+        }
+    }
+
+    struct Kick : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        {
+            v.Sweep *= v.SweepFactor; // the pitch drops from 155 Hz towards 45 Hz in a few tens of milliseconds
+            Advance(ref v.Phase, (45f + v.Sweep) * (1f / rate));
+            return MathF.Sin(Tau * (float)v.Phase) * 1.1f + (t < 0.004f ? noise.Next() * 0.3f * (1f - t * 250f) : 0f);
+        }
+    }
+
+    struct Snare : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        {
+            float n = noise.Next();
+            v.Filter += (n - v.Filter) * v.FilterK;
+            Advance(ref v.Phase, 190f * (1f / rate));
+            v.Sweep *= v.SweepFactor;
+            return (n - v.Filter) * 0.55f + MathF.Sin(Tau * (float)v.Phase) * 0.45f * v.Sweep;
+        }
+    }
+
+    struct Hat : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        {
+            float n = noise.Next();
+            v.Filter += (n - v.Filter) * v.FilterK;
+            return (n - v.Filter) * 0.35f;
+        }
     }
 
     /// <summary>Attack, decay to a sustain while the key is held, then release; the voice ends once it is silent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Held(ref Voice v, bool held)
     {
         bool attacking = v.Age < v.AttackSamples;
@@ -241,6 +315,7 @@ sealed class Sequencer : SoundGenerator
     }
 
     /// <summary>A struck sound: a short rise, then it dies away, faster once the key is let go.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Struck(ref Voice v, bool held)
     {
         if (v.Age < v.AttackSamples) v.Level = (v.Age + 1) / v.AttackSamples;
@@ -249,6 +324,7 @@ sealed class Sequencer : SoundGenerator
         return v.Level;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double Advance(ref double phase, float step)
     {
         phase += step;
@@ -257,12 +333,14 @@ sealed class Sequencer : SoundGenerator
     }
 
     // Saw and square with a polynomial band-limited step, so high notes do not alias into whistles.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Saw(ref double phase, float step)
     {
         float p = (float)Advance(ref phase, step);
         return 2f * p - 1f - Blep(p, step);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Square(ref double phase, float step)
     {
         float p = (float)Advance(ref phase, step);
@@ -272,6 +350,7 @@ sealed class Sequencer : SoundGenerator
         return s + Blep(p, step) - Blep(q, step);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Blep(float p, float dp)
     {
         if (p < dp) { p /= dp; return p + p - p * p - 1f; }
