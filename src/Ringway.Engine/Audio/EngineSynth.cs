@@ -122,7 +122,8 @@ public sealed class EngineSynth : SoundGenerator
             stereo[2 * f] += output;
             stereo[2 * f + 1] += output;
         }
-        (_rpm, _load, _boost, _cycleGain, _lastCycle) = (rpm, load, boosting, cycleGain, lastCycle);
+        (_rpm, _load, _boost) = (Settled(rpm), Settled(load), Settled(boosting));
+        (_cycleGain, _lastCycle) = (cycleGain, lastCycle);
         (_noiseLp, _airLp, _airLp2, _phase, _whine) = (noiseLp, airLp, airLp2, phase, whine);
         _noise = noise;
     }
