@@ -48,6 +48,7 @@ sealed class Sequencer : SoundGenerator
     // Notes by step of the loop, so a step's onsets are found without searching.
     readonly (int Part, SongNote Note)[][] _onsets;
     readonly float[] _echoL = new float[EchoCapacity], _echoR = new float[EchoCapacity];
+    float[] _sines = [];
     int _echoAt, _step = -1;
     double _sampleInStep;
     WhiteNoise _noise = new(0x9E3779B9u);
@@ -68,6 +69,7 @@ sealed class Sequencer : SoundGenerator
     {
         double samplesPerStep = sampleRate * 60.0 / (_song.Bpm * _song.StepsPerBeat);
         int echoDelay = Math.Min(EchoCapacity - 1, (int)(samplesPerStep * 3)); // a dotted eighth
+        if (_sines.Length < frames) _sines = new float[frames]; // grows once to the device's block
         int done = 0;
         while (done < frames)
         {
@@ -146,8 +148,14 @@ sealed class Sequencer : SoundGenerator
     /// switches itself off). One copy of this loop is compiled per instrument, with the instrument's sound inlined,
     /// so a sample pays for no choice of instrument.
     /// </summary>
-    static void Play<TSound>(ref Voice voice, Span<float> block, int run, int rate, ref WhiteNoise sharedNoise) where TSound : struct, ISound
+    static void Play<TSound>(ref Voice voice, Span<float> block, Span<float> sines, int rate, ref WhiteNoise sharedNoise) where TSound : struct, ISound
     {
+        int run = sines.Length;
+        if (TSound.HasSines)
+        {
+            TSound.Angles(ref voice, sines, rate);
+            ToSines(sines);
+        }
         // Worked on as copies and stored back at the end, so the voice's state stays in registers for the run.
         var v = voice;
         var noise = sharedNoise;
@@ -158,7 +166,7 @@ sealed class Sequencer : SoundGenerator
             float env = TSound.Held ? Held(ref v, held) : Struck(ref v, held);
             float t = v.Age * (1f / rate);
             v.Age++;
-            float s = TSound.Next(ref v, ref noise, t, rate) * env * v.Velocity;
+            float s = TSound.Next(ref v, ref noise, t, TSound.HasSines ? sines[i] : 0f, rate) * env * v.Velocity;
             block[2 * i] += s * left;
             block[2 * i + 1] += s * right;
         }
@@ -168,25 +176,43 @@ sealed class Sequencer : SoundGenerator
 
     void Play(ref Voice v, Span<float> block, int run, int rate)
     {
+        var sines = _sines.AsSpan(0, run);
         switch (v.Instrument)
         {
-            case Instrument.Bass: Play<Bass>(ref v, block, run, rate, ref _noise); break;
-            case Instrument.Lead: Play<Lead>(ref v, block, run, rate, ref _noise); break;
-            case Instrument.Pad: Play<Pad>(ref v, block, run, rate, ref _noise); break;
-            case Instrument.Pluck: Play<Pluck>(ref v, block, run, rate, ref _noise); break;
-            case Instrument.Bell: Play<Bell>(ref v, block, run, rate, ref _noise); break;
-            case Instrument.Kick: Play<Kick>(ref v, block, run, rate, ref _noise); break;
-            case Instrument.Snare: Play<Snare>(ref v, block, run, rate, ref _noise); break;
-            default: Play<Hat>(ref v, block, run, rate, ref _noise); break;
+            case Instrument.Bass: Play<Bass>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Lead: Play<Lead>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Pad: Play<Pad>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Pluck: Play<Pluck>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Bell: Play<Bell>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Kick: Play<Kick>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Snare: Play<Snare>(ref v, block, sines, rate, ref _noise); break;
+            default: Play<Hat>(ref v, block, sines, rate, ref _noise); break;
         }
     }
 
-    /// <summary>An instrument's sound, one sample at <paramref name="t"/> seconds into the note, before its envelope.</summary>
+    /// <summary>
+    /// The sines of a run's angles, in a loop that does nothing else: a call to the sine in the middle of a sample's
+    /// arithmetic makes the JIT save and restore every value the sample has in registers around it, which costs a
+    /// sound with much state (the lead) more than the separate loop does.
+    /// </summary>
+    static void ToSines(Span<float> angles)
+    {
+        for (int i = 0; i < angles.Length; i++) angles[i] = MathF.Sin(angles[i]);
+    }
+
+    /// <summary>
+    /// An instrument's sound, one sample at <paramref name="t"/> seconds into the note, before its envelope. A sound
+    /// with a sine on a clock of its own (the lead's vibrato) may work out the run's angles first (<see cref="Angles"/>)
+    /// and be handed each sample's sine.
+    /// </summary>
     interface ISound
     {
         /// <summary>Held sounds follow attack, decay, sustain and release; the others are struck.</summary>
         static abstract bool Held { get; }
-        static abstract float Next(ref Voice v, ref WhiteNoise noise, float t, int rate);
+        static virtual bool HasSines => false;
+        /// <summary>The angle of each sample's sine over a run, moving on the clock it comes from.</summary>
+        static virtual void Angles(ref Voice v, Span<float> angles, int rate) { }
+        static abstract float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate);
     }
 
     struct Bass : ISound
@@ -194,7 +220,7 @@ sealed class Sequencer : SoundGenerator
         public static bool Held => true;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
         {
             float saw = Saw(ref v.Phase, v.Step), sq = Square(ref v.Phase2, v.Step * 0.5f);
             v.Sweep *= v.SweepFactor;
@@ -208,11 +234,22 @@ sealed class Sequencer : SoundGenerator
     struct Lead : ISound
     {
         public static bool Held => true;
+        public static bool HasSines => true;
+
+        /// <summary>The vibrato's: 5.5 times a second from the note's start.</summary>
+        public static void Angles(ref Voice v, Span<float> angles, int rate)
+        {
+            for (int i = 0; i < angles.Length; i++)
+            {
+                float t = (v.Age + i) * (1f / rate);
+                angles[i] = Tau * 5.5f * t;
+            }
+        }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
         {
-            float vibrato = 1f + 0.006f * MathF.Sin(Tau * 5.5f * t) * Math.Min(1f, t / 0.25f);
+            float vibrato = 1f + 0.006f * sine * Math.Min(1f, t / 0.25f);
             float a = Square(ref v.Phase, v.Step * vibrato), b = Saw(ref v.Phase2, v.Step * vibrato * 1.004f);
             v.Filter += (a * 0.5f + b * 0.4f - v.Filter) * v.FilterK;
             return v.Filter * 0.8f;
@@ -224,7 +261,7 @@ sealed class Sequencer : SoundGenerator
         public static bool Held => true;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
         {
             float x = Saw(ref v.Phase, v.Step * 0.996f) + Saw(ref v.Phase2, v.Step * 1.004f);
             v.Filter += (x - v.Filter) * v.FilterK;
@@ -238,7 +275,7 @@ sealed class Sequencer : SoundGenerator
         public static bool Held => false;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
         {
             double p = Advance(ref v.Phase, v.Step);
             float tri = 1f - 4f * MathF.Abs((float)p - 0.5f);
@@ -253,7 +290,7 @@ sealed class Sequencer : SoundGenerator
         public static bool Held => false;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
         {
             double p = Advance(ref v.Phase, v.Step);
             v.Sweep *= v.SweepFactor;
@@ -266,7 +303,7 @@ sealed class Sequencer : SoundGenerator
         public static bool Held => false;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
         {
             v.Sweep *= v.SweepFactor; // the pitch drops from 155 Hz towards 45 Hz in a few tens of milliseconds
             Advance(ref v.Phase, (45f + v.Sweep) * (1f / rate));
@@ -279,7 +316,7 @@ sealed class Sequencer : SoundGenerator
         public static bool Held => false;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
         {
             float n = noise.Next();
             v.Filter += (n - v.Filter) * v.FilterK;
@@ -294,7 +331,7 @@ sealed class Sequencer : SoundGenerator
         public static bool Held => false;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static float Next(ref Voice v, ref WhiteNoise noise, float t, int rate)
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
         {
             float n = noise.Next();
             v.Filter += (n - v.Filter) * v.FilterK;
