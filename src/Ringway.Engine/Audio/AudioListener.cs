@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ringway.Engine.Audio;
 
@@ -146,7 +147,10 @@ public sealed class AudioListener
     /// Mixes the playing sounds into interleaved stereo samples at <paramref name="sampleRate"/>: the host's sound
     /// device calls this whenever its buffer needs more, and tests call it to record what a player would hear.
     /// Pitch resamples; gain changes ramp across the block; the sum is limited softly rather than clipped.
+    /// The mixer's loops, and the generators', are compiled fully optimised on their first call: the device waits
+    /// for each block, and the runtime would otherwise run them unoptimised until it got round to recompiling them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mix(Span<float> stereo, int sampleRate)
     {
         stereo.Clear();
@@ -195,6 +199,7 @@ public sealed class AudioListener
         else MixClip(v, v.Clip!, stereo, ramp, sampleRate, fromL, fromR, left, right, silent);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void MixClip(AudioVoice v, AudioClip clip, Span<float> stereo, ReadOnlySpan<float> ramp, int sampleRate,
         float fromL, float fromR, float left, float right, bool silent)
     {
@@ -234,6 +239,7 @@ public sealed class AudioListener
         v.Cursor = cursor;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MixGenerator(SoundGenerator generator, Span<float> stereo, ReadOnlySpan<float> ramp, int sampleRate,
         float fromL, float fromR, float left, float right)
     {

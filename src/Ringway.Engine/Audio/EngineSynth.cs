@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringway.Engine.Audio;
 
 /// <summary>
@@ -44,6 +46,7 @@ public sealed class EngineSynth : SoundGenerator
         return x * (27f + x2) / (27f + 9f * x2);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> stereo, int frames, int sampleRate)
     {
         float targetRpm = float.IsFinite(Rpm) ? Math.Max(0f, Rpm) : 0f;

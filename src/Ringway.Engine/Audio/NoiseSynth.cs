@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringway.Engine.Audio;
 
 /// <summary>
@@ -24,6 +26,7 @@ public sealed class NoiseSynth : SoundGenerator
     /// <summary>0 … 1: how much the level wanders, as wind does.</summary>
     public float Gusts { get; set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> stereo, int frames, int sampleRate)
     {
         float level = Math.Clamp(float.IsFinite(Level) ? Level : 0f, 0f, 1f);

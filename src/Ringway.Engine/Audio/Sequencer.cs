@@ -65,6 +65,7 @@ sealed class Sequencer : SoundGenerator
         _onsets = byStep.Select(l => l.ToArray()).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> stereo, int frames, int sampleRate)
     {
         double samplesPerStep = sampleRate * 60.0 / (_song.Bpm * _song.StepsPerBeat);
@@ -94,6 +95,7 @@ sealed class Sequencer : SoundGenerator
     }
 
     /// <summary>A ping-pong echo over a stretch of the mix: each side's echo comes back on the other.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Echo(Span<float> block, int run, int delay)
     {
         float echo = _song.Echo;
@@ -148,6 +150,7 @@ sealed class Sequencer : SoundGenerator
     /// switches itself off). One copy of this loop is compiled per instrument, with the instrument's sound inlined,
     /// so a sample pays for no choice of instrument.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Play<TSound>(ref Voice voice, Span<float> block, Span<float> sines, int rate, ref WhiteNoise sharedNoise) where TSound : struct, ISound
     {
         int run = sines.Length;
@@ -195,6 +198,7 @@ sealed class Sequencer : SoundGenerator
     /// arithmetic makes the JIT save and restore every value the sample has in registers around it, which costs a
     /// sound with much state (the lead) more than the separate loop does.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void ToSines(Span<float> angles)
     {
         for (int i = 0; i < angles.Length; i++) angles[i] = MathF.Sin(angles[i]);

@@ -7,7 +7,11 @@ namespace Ringway.Engine.Audio;
 /// </summary>
 public abstract class SoundGenerator
 {
-    /// <summary>Adds <paramref name="frames"/> frames of interleaved stereo into <paramref name="stereo"/>, which the mixer hands over cleared (so a generator may run effects over it). Must not allocate.</summary>
+    /// <summary>
+    /// Adds <paramref name="frames"/> frames of interleaved stereo into <paramref name="stereo"/>, which the mixer
+    /// hands over cleared (so a generator may run effects over it). Must not allocate; its sample loops are marked
+    /// <see cref="System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization"/>, as the mixer's are.
+    /// </summary>
     public abstract void Render(Span<float> stereo, int frames, int sampleRate);
 
     /// <summary>A one-pole glide factor: the share of the way to a target covered per sample for a time constant.</summary>
