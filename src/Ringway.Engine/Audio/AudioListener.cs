@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ringway.Engine.Audio;
 
@@ -17,6 +18,9 @@ public sealed class AudioListener
     readonly object _sync = new();
     readonly float[] _kindGain = new float[Enum.GetValues<SoundKind>().Length];
     float[] _scratch = [];
+    // The share of a block's gain change reached at each of its frames, (f + 1) / frames: one for every voice.
+    float[] _ramp = [];
+    int _rampFrames;
     float _volume = 1f;
 
     internal AudioListener(GameEngine engine)
@@ -143,12 +147,16 @@ public sealed class AudioListener
     /// Mixes the playing sounds into interleaved stereo samples at <paramref name="sampleRate"/>: the host's sound
     /// device calls this whenever its buffer needs more, and tests call it to record what a player would hear.
     /// Pitch resamples; gain changes ramp across the block; the sum is limited softly rather than clipped.
+    /// The mixer's loops, and the generators', are compiled fully optimised on their first call: the device waits
+    /// for each block, and the runtime would otherwise run them unoptimised until it got round to recompiling them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mix(Span<float> stereo, int sampleRate)
     {
         stereo.Clear();
         int frames = stereo.Length / 2;
         if (frames == 0) return;
+        var ramp = Ramp(frames);
         lock (_sync)
         {
             foreach (var v in _voices)
@@ -156,15 +164,26 @@ public sealed class AudioListener
                 // A paused sound fades out over a block and back in on resuming, so a pause never clicks.
                 float g = v.Paused ? 0f : v.Gain * _volume;
                 float angle = (v.Pan + 1) * MathF.PI / 4;
-                MixVoice(v, stereo, frames, sampleRate, MathF.Cos(angle) * g, MathF.Sin(angle) * g);
+                MixVoice(v, stereo, ramp, sampleRate, MathF.Cos(angle) * g, MathF.Sin(angle) * g);
             }
-            foreach (var v in _stopping) MixVoice(v, stereo, frames, sampleRate, 0f, 0f);
+            foreach (var v in _stopping) MixVoice(v, stereo, ramp, sampleRate, 0f, 0f);
             _stopping.Clear();
         }
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
     }
 
-    void MixVoice(AudioVoice v, Span<float> stereo, int frames, int sampleRate, float left, float right)
+    ReadOnlySpan<float> Ramp(int frames)
+    {
+        if (_rampFrames != frames)
+        {
+            if (_ramp.Length < frames) _ramp = new float[frames]; // grows once to the device's block
+            for (int f = 0; f < frames; f++) _ramp[f] = (f + 1) / (float)frames;
+            _rampFrames = frames;
+        }
+        return _ramp.AsSpan(0, frames);
+    }
+
+    void MixVoice(AudioVoice v, Span<float> stereo, ReadOnlySpan<float> ramp, int sampleRate, float left, float right)
     {
         if (v.MixDone) return;
         float fromL = v.MixedLeft < 0 ? left : v.MixedLeft, fromR = v.MixedLeft < 0 ? right : v.MixedRight;
@@ -175,14 +194,16 @@ public sealed class AudioListener
         if (v.Generator != null)
         {
             // A silent generator rests: a muted song or engine costs nothing.
-            if (!silent) MixGenerator(v.Generator, stereo, frames, sampleRate, fromL, fromR, left, right);
+            if (!silent) MixGenerator(v.Generator, stereo, ramp, sampleRate, fromL, fromR, left, right);
         }
-        else MixClip(v, v.Clip!, stereo, frames, sampleRate, fromL, fromR, left, right, silent);
+        else MixClip(v, v.Clip!, stereo, ramp, sampleRate, fromL, fromR, left, right, silent);
     }
 
-    static void MixClip(AudioVoice v, AudioClip clip, Span<float> stereo, int frames, int sampleRate,
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MixClip(AudioVoice v, AudioClip clip, Span<float> stereo, ReadOnlySpan<float> ramp, int sampleRate,
         float fromL, float fromR, float left, float right, bool silent)
     {
+        int frames = ramp.Length;
         var samples = clip.Samples;
         int n = samples.Length;
         if (n == 0) return;
@@ -199,17 +220,18 @@ public sealed class AudioListener
             v.Cursor = cursor;
             return;
         }
+        bool loop = v.Loop;
         for (int f = 0; f < frames; f++)
         {
             if (cursor >= n)
             {
-                if (!v.Loop) { v.MixDone = true; break; }
+                if (!loop) { v.MixDone = true; break; }
                 cursor %= n;
             }
             int i0 = (int)cursor;
             float frac = (float)(cursor - i0);
-            float s = samples[i0] + (samples[i0 + 1 < n ? i0 + 1 : (v.Loop ? 0 : i0)] - samples[i0]) * frac;
-            float k = (f + 1) / (float)frames;
+            float s = samples[i0] + (samples[i0 + 1 < n ? i0 + 1 : (loop ? 0 : i0)] - samples[i0]) * frac;
+            float k = ramp[f];
             stereo[2 * f] += s * (fromL + (left - fromL) * k);
             stereo[2 * f + 1] += s * (fromR + (right - fromR) * k);
             cursor += step;
@@ -217,9 +239,11 @@ public sealed class AudioListener
         v.Cursor = cursor;
     }
 
-    void MixGenerator(SoundGenerator generator, Span<float> stereo, int frames, int sampleRate,
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void MixGenerator(SoundGenerator generator, Span<float> stereo, ReadOnlySpan<float> ramp, int sampleRate,
         float fromL, float fromR, float left, float right)
     {
+        int frames = ramp.Length;
         if (_scratch.Length < frames * 2) _scratch = new float[frames * 2]; // grows once to the device's block
         var block = _scratch.AsSpan(0, frames * 2);
         block.Clear();
@@ -227,7 +251,7 @@ public sealed class AudioListener
         // Pan gains are cos/sin of a quarter turn: centred, each side gets √½; the stereo of a song keeps its balance.
         for (int f = 0; f < frames; f++)
         {
-            float k = (f + 1) / (float)frames;
+            float k = ramp[f];
             stereo[2 * f] += block[2 * f] * (fromL + (left - fromL) * k);
             stereo[2 * f + 1] += block[2 * f + 1] * (fromR + (right - fromR) * k);
         }

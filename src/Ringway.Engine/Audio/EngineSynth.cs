@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringway.Engine.Audio;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class EngineSynth : SoundGenerator
     readonly float[] _weights = new float[Harmonics];
     float _rpm = -1, _load, _boost;
     double _phase, _whine;
-    float _cycleGain = 1f, _lastCycle, _noiseLp, _airLp, _airLp2, _out;
+    float _cycleGain = 1f, _lastCycle, _noiseLp, _airLp, _airLp2;
     WhiteNoise _noise = new(0x2545F491u);
 
     /// <summary>Engine speed, rpm.</summary>
@@ -44,6 +46,7 @@ public sealed class EngineSynth : SoundGenerator
         return x * (27f + x2) / (27f + 9f * x2);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> stereo, int frames, int sampleRate)
     {
         float targetRpm = float.IsFinite(Rpm) ? Math.Max(0f, Rpm) : 0f;
@@ -54,61 +57,78 @@ public sealed class EngineSynth : SoundGenerator
         float rough = Math.Clamp(Roughness, 0f, 1f), bright = Math.Clamp(Brightness, 0f, 1f);
         float tilt = 1.1f - 0.5f * bright; // harmonic k falls off as 1 / k^tilt
         for (int k = 1; k <= Harmonics; k++) _weights[k - 1] = 1f / MathF.Pow(k, tilt);
+        // The state is worked on in locals and stored back after the block, so it stays in registers sample to sample.
+        float rpm = _rpm, load = _load, boosting = _boost, cycleGain = _cycleGain, lastCycle = _lastCycle;
+        float noiseLp = _noiseLp, airLp = _airLp, airLp2 = _airLp2;
+        double phase = _phase, whine = _whine;
+        var noise = _noise;
+        ReadOnlySpan<float> weights = _weights;
         for (int f = 0; f < frames; f++)
         {
-            _rpm += (targetRpm - _rpm) * rpmGlide;
-            _load += (targetLoad - _load) * loadGlide;
-            _boost += (targetBoost - _boost) * boostGlide;
+            rpm += (targetRpm - rpm) * rpmGlide;
+            load += (targetLoad - load) * loadGlide;
+            boosting += (targetBoost - boosting) * boostGlide;
 
-            float freq = FiringFrequency(_rpm);
-            _phase += freq / sampleRate;
-            if (_phase >= 1)
+            float freq = FiringFrequency(rpm);
+            phase += freq / sampleRate;
+            if (phase >= 1)
             {
-                _phase -= 1;
+                phase -= 1;
                 // Each firing a little stronger or weaker than the last: the engine's grain.
-                _lastCycle = _cycleGain;
-                _cycleGain = 1f + rough * 0.35f * _noise.Next();
+                lastCycle = cycleGain;
+                cycleGain = 1f + rough * 0.35f * noise.Next();
             }
-            float p = (float)_phase;
+            float p = (float)phase;
             // The cycle's strength changes smoothly through the first quarter of the cycle, never in a step.
-            float cycle = p < 0.25f ? _lastCycle + (_cycleGain - _lastCycle) * (p * 4f) : _cycleGain;
+            float cycle = p < 0.25f ? lastCycle + (cycleGain - lastCycle) * (p * 4f) : cycleGain;
 
             // sin(kθ) by the recurrence sin(kθ) = 2cos θ · sin((k−1)θ) − sin((k−2)θ): one sine and one cosine a sample.
-            float theta = Tau * p, c2 = 2f * MathF.Cos(theta), prev = 0f, sin = MathF.Sin(theta);
+            var (sin, cos) = MathF.SinCos(Tau * p);
+            float c2 = 2f * cos, prev = 0f;
             float body = 0, upper = 0;
             int top = Math.Min(Harmonics, (int)(sampleRate * 0.45f / MathF.Max(1f, freq)));
-            for (int k = 1; k <= top; k++)
+            // The first three harmonics are the body, the rest the upper rasp.
+            int k = 0;
+            for (; k < top && k < 3; k++)
             {
-                float h = sin * _weights[k - 1];
-                if (k <= 3) body += h; else upper += h;
+                body += sin * weights[k];
+                (prev, sin) = (sin, c2 * sin - prev);
+            }
+            for (; k < top; k++)
+            {
+                upper += sin * weights[k];
                 (prev, sin) = (sin, c2 * sin - prev);
             }
 
             // Combustion noise pulses with the firing: most of it just after each bang.
-            float n = _noise.Next();
-            _noiseLp += (n - _noiseLp) * 0.25f;
+            float n = noise.Next();
+            noiseLp += (n - noiseLp) * 0.25f;
             float fall = 1f - (p - 0.04f) * (1f / 0.96f);
             float pulse = p < 0.04f ? p * 25f : fall * fall * fall * fall;
-            float rasp = _noiseLp * pulse * (0.25f + 0.5f * rough);
+            float rasp = noiseLp * pulse * (0.25f + 0.5f * rough);
 
-            float voice = body * (0.55f + 0.2f * _load) + upper * (0.15f + 0.6f * _load) + rasp * (0.1f + 0.6f * _load);
+            float voice = body * (0.55f + 0.2f * load) + upper * (0.15f + 0.6f * load) + rasp * (0.1f + 0.6f * load);
             voice *= cycle;
 
             float boost = 0;
-            if (_boost > 1e-3f)
+            if (boosting > 1e-3f)
             {
-                _whine += (1800f + freq * 6f) / sampleRate;
-                if (_whine >= 1) _whine -= 1;
+                whine += (1800f + freq * 6f) / sampleRate;
+                if (whine >= 1) whine -= 1;
                 // Rushing air: a band of noise a few hundred hertz wide.
-                _airLp += (n - _airLp) * 0.07f;
-                _airLp2 += (_airLp - _airLp2) * 0.02f;
-                boost = (MathF.Sin(Tau * (float)_whine) * 0.12f + (_airLp - _airLp2) * 1.6f) * _boost;
+                airLp += (n - airLp) * 0.07f;
+                airLp2 += (airLp - airLp2) * 0.02f;
+                boost = (MathF.Sin(Tau * (float)whine) * 0.12f + (airLp - airLp2) * 1.6f) * boosting;
             }
             // A gentle saturation keeps the sum round when every layer is up.
-            _out = SoftClip((voice * 0.45f + boost) * 1.2f) * 0.7f;
-            stereo[2 * f] += _out;
-            stereo[2 * f + 1] += _out;
+            float output = SoftClip((voice * 0.45f + boost) * 1.2f) * 0.7f;
+            stereo[2 * f] += output;
+            stereo[2 * f + 1] += output;
         }
+        (_rpm, _load, _boost) = (Settled(rpm), Settled(load), Settled(boosting));
+        (_cycleGain, _lastCycle) = (cycleGain, lastCycle);
+        (_noiseLp, _airLp, _airLp2, _phase, _whine) = (noiseLp, airLp, airLp2, phase, whine);
+        _noise = noise;
     }
 
 }

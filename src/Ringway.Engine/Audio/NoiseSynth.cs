@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringway.Engine.Audio;
 
 /// <summary>
@@ -24,6 +26,7 @@ public sealed class NoiseSynth : SoundGenerator
     /// <summary>0 … 1: how much the level wanders, as wind does.</summary>
     public float Gusts { get; set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> stereo, int frames, int sampleRate)
     {
         float level = Math.Clamp(float.IsFinite(Level) ? Level : 0f, 0f, 1f);
@@ -32,26 +35,33 @@ public sealed class NoiseSynth : SoundGenerator
         if (_high < 0) (_high, _low) = (high, low);
         float glide = Glide(0.06f, sampleRate), gustGlide = Glide(0.4f, sampleRate);
         float gusts = Math.Clamp(Gusts, 0f, 1f);
+        // Worked on in locals and stored back after the block, so the state stays in registers sample to sample.
+        float levelNow = _level, highNow = _high, lowNow = _low, gust = _gust, gustTarget = _gustTarget, a = _a, b = _b, c = _c;
+        int gustLeft = _gustLeft;
+        var noise = _noise;
         for (int f = 0; f < frames; f++)
         {
-            _level += (level - _level) * glide;
-            _high += (high - _high) * glide;
-            _low += (low - _low) * glide;
-            if (--_gustLeft <= 0)
+            levelNow += (level - levelNow) * glide;
+            highNow += (high - highNow) * glide;
+            lowNow += (low - lowNow) * glide;
+            if (--gustLeft <= 0)
             {
-                _gustLeft = sampleRate / 3;
-                _gustTarget = 1f + gusts * 0.5f * _noise.Next();
+                gustLeft = sampleRate / 3;
+                gustTarget = 1f + gusts * 0.5f * noise.Next();
             }
-            _gust += (_gustTarget - _gust) * gustGlide;
+            gust += (gustTarget - gust) * gustGlide;
             // A coefficient per sample from the gliding cutoffs: 1 − e^(−2πf/rate) ≈ 2πf/rate for the low bands used.
-            float kh = MathF.Min(1f, Tau * _high / sampleRate), kl = MathF.Min(1f, Tau * _low / sampleRate);
-            _a += (_noise.Next() - _a) * kh;
-            _b += (_a - _b) * kh;
-            _c += (_b - _c) * kl;
-            float s = (_b - _c) * _level * _gust * 1.6f;
+            float kh = MathF.Min(1f, Tau * highNow / sampleRate), kl = MathF.Min(1f, Tau * lowNow / sampleRate);
+            a += (noise.Next() - a) * kh;
+            b += (a - b) * kh;
+            c += (b - c) * kl;
+            float s = (b - c) * levelNow * gust * 1.6f;
             stereo[2 * f] += s;
             stereo[2 * f + 1] += s;
         }
+        (_level, _high, _low, _gust, _gustTarget) = (Settled(levelNow), highNow, lowNow, gust, gustTarget);
+        (_a, _b, _c, _gustLeft) = (a, b, c, gustLeft);
+        _noise = noise;
     }
 
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringway.Engine.Audio;
 
 /// <summary>
@@ -46,7 +48,7 @@ sealed class Sequencer : SoundGenerator
     // Notes by step of the loop, so a step's onsets are found without searching.
     readonly (int Part, SongNote Note)[][] _onsets;
     readonly float[] _echoL = new float[EchoCapacity], _echoR = new float[EchoCapacity];
-    float[] _dry = [];
+    float[] _sines = [];
     int _echoAt, _step = -1;
     double _sampleInStep;
     WhiteNoise _noise = new(0x9E3779B9u);
@@ -63,11 +65,12 @@ sealed class Sequencer : SoundGenerator
         _onsets = byStep.Select(l => l.ToArray()).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> stereo, int frames, int sampleRate)
     {
         double samplesPerStep = sampleRate * 60.0 / (_song.Bpm * _song.StepsPerBeat);
         int echoDelay = Math.Min(EchoCapacity - 1, (int)(samplesPerStep * 3)); // a dotted eighth
-        if (_dry.Length < frames) _dry = new float[frames]; // grows once to the device's block
+        if (_sines.Length < frames) _sines = new float[frames]; // grows once to the device's block
         int done = 0;
         while (done < frames)
         {
@@ -83,16 +86,7 @@ sealed class Sequencer : SoundGenerator
             for (int v = 0; v < MaxVoices; v++)
             {
                 ref var voice = ref _voices[v];
-                if (!voice.On) continue;
-                var dry = _dry.AsSpan(0, run);
-                for (int i = 0; i < run && voice.On; i++) dry[i] = Next(ref voice, sampleRate);
-                float left = (1 - voice.Pan) * 0.5f, right = (1 + voice.Pan) * 0.5f;
-                for (int i = 0; i < run; i++)
-                {
-                    block[2 * i] += dry[i] * left;
-                    block[2 * i + 1] += dry[i] * right;
-                    dry[i] = 0;
-                }
+                if (voice.On) Play(ref voice, block, run, sampleRate);
             }
             Echo(block, run, echoDelay);
             _sampleInStep += run;
@@ -101,6 +95,7 @@ sealed class Sequencer : SoundGenerator
     }
 
     /// <summary>A ping-pong echo over a stretch of the mix: each side's echo comes back on the other.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Echo(Span<float> block, int run, int delay)
     {
         float echo = _song.Echo;
@@ -150,86 +145,206 @@ sealed class Sequencer : SoundGenerator
     }
 
 
-    /// <summary>One sample of a voice; it switches itself off once its sound has died away.</summary>
-    float Next(ref Voice v, int rate)
+    /// <summary>
+    /// Plays a voice over a stretch of the mix, at its pan, until the stretch ends or its sound has died away (it
+    /// switches itself off). One copy of this loop is compiled per instrument, with the instrument's sound inlined,
+    /// so a sample pays for no choice of instrument.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Play<TSound>(ref Voice voice, Span<float> block, Span<float> sines, int rate, ref WhiteNoise sharedNoise) where TSound : struct, ISound
     {
-        bool held = v.Age < v.Gate;
-        float env = v.Instrument is Instrument.Bass or Instrument.Lead or Instrument.Pad ? Held(ref v, held) : Struck(ref v, held);
-        float t = v.Age * (1f / rate);
-        v.Age++;
-        float s;
+        int run = sines.Length;
+        if (TSound.HasSines)
+        {
+            TSound.Angles(ref voice, sines, rate);
+            ToSines(sines);
+        }
+        // Worked on as copies and stored back at the end, so the voice's state stays in registers for the run.
+        var v = voice;
+        var noise = sharedNoise;
+        float left = (1 - v.Pan) * 0.5f, right = (1 + v.Pan) * 0.5f;
+        for (int i = 0; i < run && v.On; i++)
+        {
+            bool held = v.Age < v.Gate;
+            float env = TSound.Held ? Held(ref v, held) : Struck(ref v, held);
+            float t = v.Age * (1f / rate);
+            v.Age++;
+            float s = TSound.Next(ref v, ref noise, t, TSound.HasSines ? sines[i] : 0f, rate) * env * v.Velocity;
+            block[2 * i] += s * left;
+            block[2 * i + 1] += s * right;
+        }
+        voice = v;
+        sharedNoise = noise;
+    }
+
+    void Play(ref Voice v, Span<float> block, int run, int rate)
+    {
+        var sines = _sines.AsSpan(0, run);
         switch (v.Instrument)
         {
-            case Instrument.Bass:
+            case Instrument.Bass: Play<Bass>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Lead: Play<Lead>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Pad: Play<Pad>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Pluck: Play<Pluck>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Bell: Play<Bell>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Kick: Play<Kick>(ref v, block, sines, rate, ref _noise); break;
+            case Instrument.Snare: Play<Snare>(ref v, block, sines, rate, ref _noise); break;
+            default: Play<Hat>(ref v, block, sines, rate, ref _noise); break;
+        }
+    }
+
+    /// <summary>
+    /// The sines of a run's angles, in a loop that does nothing else: a call to the sine in the middle of a sample's
+    /// arithmetic makes the JIT save and restore every value the sample has in registers around it, which costs a
+    /// sound with much state (the lead) more than the separate loop does.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void ToSines(Span<float> angles)
+    {
+        for (int i = 0; i < angles.Length; i++) angles[i] = MathF.Sin(angles[i]);
+    }
+
+    /// <summary>
+    /// An instrument's sound, one sample at <paramref name="t"/> seconds into the note, before its envelope. A sound
+    /// with a sine on a clock of its own (the lead's vibrato) may work out the run's angles first (<see cref="Angles"/>)
+    /// and be handed each sample's sine.
+    /// </summary>
+    interface ISound
+    {
+        /// <summary>Held sounds follow attack, decay, sustain and release; the others are struck.</summary>
+        static abstract bool Held { get; }
+        static virtual bool HasSines => false;
+        /// <summary>The angle of each sample's sine over a run, moving on the clock it comes from.</summary>
+        static virtual void Angles(ref Voice v, Span<float> angles, int rate) { }
+        static abstract float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate);
+    }
+
+    struct Bass : ISound
+    {
+        public static bool Held => true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
+        {
+            float saw = Saw(ref v.Phase, v.Step), sq = Square(ref v.Phase2, v.Step * 0.5f);
+            v.Sweep *= v.SweepFactor;
+            // Below a few kilohertz the one-pole coefficient is 2πf / rate to within a few per cent.
+            float k = MathF.Min(1f, Tau * (180f + v.Sweep) * (1f / rate));
+            v.Filter += (saw * 0.7f + sq * 0.4f - v.Filter) * k;
+            return v.Filter;
+        }
+    }
+
+    struct Lead : ISound
+    {
+        public static bool Held => true;
+        public static bool HasSines => true;
+
+        /// <summary>The vibrato's: 5.5 times a second from the note's start.</summary>
+        public static void Angles(ref Voice v, Span<float> angles, int rate)
+        {
+            for (int i = 0; i < angles.Length; i++)
             {
-                float saw = Saw(ref v.Phase, v.Step), sq = Square(ref v.Phase2, v.Step * 0.5f);
-                v.Sweep *= v.SweepFactor;
-                // Below a few kilohertz the one-pole coefficient is 2πf / rate to within a few per cent.
-                float k = MathF.Min(1f, Tau * (180f + v.Sweep) * (1f / rate));
-                v.Filter += (saw * 0.7f + sq * 0.4f - v.Filter) * k;
-                s = v.Filter;
-                break;
-            }
-            case Instrument.Lead:
-            {
-                float vibrato = 1f + 0.006f * MathF.Sin(Tau * 5.5f * t) * Math.Min(1f, t / 0.25f);
-                float a = Square(ref v.Phase, v.Step * vibrato), b = Saw(ref v.Phase2, v.Step * vibrato * 1.004f);
-                v.Filter += (a * 0.5f + b * 0.4f - v.Filter) * v.FilterK;
-                s = v.Filter * 0.8f;
-                break;
-            }
-            case Instrument.Pad:
-            {
-                float x = Saw(ref v.Phase, v.Step * 0.996f) + Saw(ref v.Phase2, v.Step * 1.004f);
-                v.Filter += (x - v.Filter) * v.FilterK;
-                v.Filter2 += (v.Filter - v.Filter2) * v.FilterK;
-                s = v.Filter2 * 0.35f;
-                break;
-            }
-            case Instrument.Pluck:
-            {
-                double p = Advance(ref v.Phase, v.Step);
-                float tri = 1f - 4f * MathF.Abs((float)p - 0.5f);
-                // The second harmonic's brightness fades much faster than the note.
-                v.Sweep *= v.SweepFactor;
-                s = tri * 0.8f + MathF.Sin(Tau * 2 * (float)p) * 0.25f * v.Sweep;
-                break;
-            }
-            case Instrument.Bell:
-            {
-                double p = Advance(ref v.Phase, v.Step);
-                v.Sweep *= v.SweepFactor;
-                s = MathF.Sin(Tau * (float)p + v.Sweep * MathF.Sin(Tau * (float)(p * 3.5 % 1.0))) * 0.6f;
-                break;
-            }
-            case Instrument.Kick:
-            {
-                v.Sweep *= v.SweepFactor; // the pitch drops from 155 Hz towards 45 Hz in a few tens of milliseconds
-                Advance(ref v.Phase, (45f + v.Sweep) * (1f / rate));
-                s = MathF.Sin(Tau * (float)v.Phase) * 1.1f + (t < 0.004f ? _noise.Next() * 0.3f * (1f - t * 250f) : 0f);
-                break;
-            }
-            case Instrument.Snare:
-            {
-                float n = _noise.Next();
-                v.Filter += (n - v.Filter) * v.FilterK;
-                Advance(ref v.Phase, 190f * (1f / rate));
-                v.Sweep *= v.SweepFactor;
-                s = (n - v.Filter) * 0.55f + MathF.Sin(Tau * (float)v.Phase) * 0.45f * v.Sweep;
-                break;
-            }
-            default: // hat
-            {
-                float n = _noise.Next();
-                v.Filter += (n - v.Filter) * v.FilterK;
-                s = (n - v.Filter) * 0.35f;
-                break;
+                float t = (v.Age + i) * (1f / rate);
+                angles[i] = Tau * 5.5f * t;
             }
         }
-        return s * env * v.Velocity;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
+        {
+            float vibrato = 1f + 0.006f * sine * Math.Min(1f, t / 0.25f);
+            float a = Square(ref v.Phase, v.Step * vibrato), b = Saw(ref v.Phase2, v.Step * vibrato * 1.004f);
+            v.Filter += (a * 0.5f + b * 0.4f - v.Filter) * v.FilterK;
+            return v.Filter * 0.8f;
+        }
+    }
+
+    struct Pad : ISound
+    {
+        public static bool Held => true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
+        {
+            float x = Saw(ref v.Phase, v.Step * 0.996f) + Saw(ref v.Phase2, v.Step * 1.004f);
+            v.Filter += (x - v.Filter) * v.FilterK;
+            v.Filter2 += (v.Filter - v.Filter2) * v.FilterK;
+            return v.Filter2 * 0.35f;
+        }
+    }
+
+    struct Pluck : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
+        {
+            double p = Advance(ref v.Phase, v.Step);
+            float tri = 1f - 4f * MathF.Abs((float)p - 0.5f);
+            // The second harmonic's brightness fades much faster than the note.
+            v.Sweep *= v.SweepFactor;
+            return tri * 0.8f + MathF.Sin(Tau * 2 * (float)p) * 0.25f * v.Sweep;
+        }
+    }
+
+    struct Bell : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
+        {
+            double p = Advance(ref v.Phase, v.Step);
+            v.Sweep *= v.SweepFactor;
+            return MathF.Sin(Tau * (float)p + v.Sweep * MathF.Sin(Tau * (float)(p * 3.5 % 1.0))) * 0.6f;
+        }
+    }
+
+    struct Kick : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
+        {
+            v.Sweep *= v.SweepFactor; // the pitch drops from 155 Hz towards 45 Hz in a few tens of milliseconds
+            Advance(ref v.Phase, (45f + v.Sweep) * (1f / rate));
+            return MathF.Sin(Tau * (float)v.Phase) * 1.1f + (t < 0.004f ? noise.Next() * 0.3f * (1f - t * 250f) : 0f);
+        }
+    }
+
+    struct Snare : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
+        {
+            float n = noise.Next();
+            v.Filter += (n - v.Filter) * v.FilterK;
+            Advance(ref v.Phase, 190f * (1f / rate));
+            v.Sweep *= v.SweepFactor;
+            return (n - v.Filter) * 0.55f + MathF.Sin(Tau * (float)v.Phase) * 0.45f * v.Sweep;
+        }
+    }
+
+    struct Hat : ISound
+    {
+        public static bool Held => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float Next(ref Voice v, ref WhiteNoise noise, float t, float sine, int rate)
+        {
+            float n = noise.Next();
+            v.Filter += (n - v.Filter) * v.FilterK;
+            return (n - v.Filter) * 0.35f;
+        }
     }
 
     /// <summary>Attack, decay to a sustain while the key is held, then release; the voice ends once it is silent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Held(ref Voice v, bool held)
     {
         bool attacking = v.Age < v.AttackSamples;
@@ -241,6 +356,7 @@ sealed class Sequencer : SoundGenerator
     }
 
     /// <summary>A struck sound: a short rise, then it dies away, faster once the key is let go.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Struck(ref Voice v, bool held)
     {
         if (v.Age < v.AttackSamples) v.Level = (v.Age + 1) / v.AttackSamples;
@@ -249,6 +365,7 @@ sealed class Sequencer : SoundGenerator
         return v.Level;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double Advance(ref double phase, float step)
     {
         phase += step;
@@ -257,12 +374,14 @@ sealed class Sequencer : SoundGenerator
     }
 
     // Saw and square with a polynomial band-limited step, so high notes do not alias into whistles.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Saw(ref double phase, float step)
     {
         float p = (float)Advance(ref phase, step);
         return 2f * p - 1f - Blep(p, step);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Square(ref double phase, float step)
     {
         float p = (float)Advance(ref phase, step);
@@ -272,6 +391,7 @@ sealed class Sequencer : SoundGenerator
         return s + Blep(p, step) - Blep(q, step);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Blep(float p, float dp)
     {
         if (p < dp) { p /= dp; return p + p - p * p - 1f; }
