@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -16,6 +17,18 @@ internal sealed class ColliderShape(RigidBodyShape shape, JVector translation, J
 internal sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index)
 {
     public readonly Collider Owner = owner;
+}
+
+/// <summary>
+/// Jitter2 orders a contact's two bodies, and the deterministic solver its contacts, by shape id. A shape kept
+/// through a trigger switch takes a new id, as a shape made anew would, so the world solves exactly as it did when
+/// the switch rebuilt the shapes. A library laid out otherwise keeps the old id: still deterministic, ordered apart.
+/// </summary>
+internal static class ShapeIds
+{
+    static readonly FieldInfo? IdField = typeof(Shape).GetField(nameof(Shape.ShapeId));
+
+    public static void Renew(Shape shape) => IdField?.SetValue(shape, Jitter2.World.RequestId());
 }
 
 internal static class PhysicsChecks

@@ -429,6 +429,26 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// A trigger switch keeps the collider's shapes and host (a launch trap switches twice a cycle, and making them
+    /// again would allocate each time): its contacts go, and what it touched wakes.
+    /// </summary>
+    internal void TriggerChanged(Collider c)
+    {
+        lock (JitterGate)
+        {
+            if (c.World != this || c.Host is not { } host) return;
+            foreach (var shape in c.Shapes)
+            {
+                host.RemoveShape(shape, MassInertiaUpdateMode.Preserve); // takes its contacts, waking both sides
+                ShapeIds.Renew(shape);
+                host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            if (c.Body != null) UpdateMassAndMaterial(c.Body); // a trigger adds no inertia, a solid one does
+            else WakeNearby(c);
+        }
+    }
+
     internal void MaterialChanged(Collider c)
     {
         if (c.World != this) return;
