@@ -72,10 +72,10 @@ internal static class WorldCapacity
 
     static object? Field(object owner, string name) => owner.GetType().GetField(name, Private)?.GetValue(owner);
 
-    /// <summary>The collection's own EnsureCapacity (lists, sets, dictionaries, stacks and the library's bags all have one).</summary>
+    /// <summary>The collection's own EnsureCapacity (lists, sets, dictionaries and stacks have one; the library's bags an internal one).</summary>
     static bool Ensure(object? collection, int capacity)
     {
-        if (collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)]) is not { } ensure) return false;
+        if (collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]) is not { } ensure) return false;
         ensure.Invoke(collection, [capacity]);
         return true;
     }
