@@ -441,7 +441,12 @@ public sealed class PhysicsWorld : IDisposable
     {
         lock (JitterGate)
         {
-            if (c.World != this || c.Host is not { } host) return;
+            if (c.World != this) return;
+            if (c.Host is not { } host || c.Shapes.Count == 0)
+            {
+                Rebuild(c); // one whose shapes could not be made tries again, as any change of it does
+                return;
+            }
             foreach (var shape in c.Shapes)
             {
                 host.RemoveShape(shape, MassInertiaUpdateMode.Preserve); // takes its contacts, waking both sides
