@@ -14,6 +14,10 @@ public sealed class AudioListener
     readonly List<AudioVoice> _voices = new();
     // Voices stopped while they could be heard: the mixer fades each out over one block, then lets it go.
     readonly List<AudioVoice> _stopping = new();
+    // Clip voices done with, to play the next sounds: a crash or a landing in the middle of a drive makes no garbage.
+    // Kept ready for as many clips as play at once in a busy moment.
+    readonly Stack<AudioVoice> _spare = new();
+    const int SpareVoices = 16;
     // Guards the list of voices between the game thread, which changes it, and the mixer, which reads it.
     readonly object _sync = new();
     readonly float[] _kindGain = new float[Enum.GetValues<SoundKind>().Length];
@@ -29,6 +33,7 @@ public sealed class AudioListener
         Volumes = new AudioMix(engine.Prefs);
         Music = new MusicPlayer(this);
         engine.FrameSettled += Advance;
+        for (int i = 0; i < SpareVoices; i++) _spare.Push(AudioVoice.ForClip());
     }
 
     /// <summary>The player's master, engine, effects and music volumes.</summary>
@@ -56,7 +61,17 @@ public sealed class AudioListener
 
     /// <summary>Plays a clip once at a world position, belonging to no object: it plays to its end whatever happens to the caller.</summary>
     public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f, SoundKind kind = SoundKind.Effects) =>
-        Start(new AudioVoice(clip, null, Math.Clamp(volume, 0f, 1f), loop: false, 0) { Point = position, Kind = kind });
+        Play(clip, null, Math.Clamp(volume, 0f, 1f), loop: false, 0, position, kind);
+
+    /// <summary>Starts a clip on a voice done with before, or a new one when none is spare.</summary>
+    internal AudioVoice Play(AudioClip clip, AudioSource? source, float volume, bool loop, float start, Vector3? point = null, SoundKind kind = default)
+    {
+        AudioVoice? voice;
+        lock (_sync) _spare.TryPop(out voice);
+        voice ??= AudioVoice.ForClip();
+        voice.Reset(clip, source, volume, loop, start, point, kind);
+        return Start(voice);
+    }
 
     internal AudioVoice Start(AudioVoice voice)
     {
@@ -88,10 +103,17 @@ public sealed class AudioListener
                 }
     }
 
+    /// <summary>Under the lock, for a voice taken out of play: a clip's voice is spare once the mixer has faded it out, or at once.</summary>
     void FadeOut(AudioVoice voice)
     {
         // Only a voice the mixer has been playing; and never a backlog, should the mixer stop pulling.
         if ((voice.MixedLeft > 0 || voice.MixedRight > 0) && _stopping.Count < 64) _stopping.Add(voice);
+        else Spare(voice);
+    }
+
+    void Spare(AudioVoice voice)
+    {
+        if (voice.IsClip) _spare.Push(voice);
     }
 
     (Vector3 Position, Vector3 Right) ListenerPose() =>
@@ -128,7 +150,12 @@ public sealed class AudioListener
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (v.Source != null && !v.Source.IsAlive()) { Remove(v); continue; }
+            if (v.Source != null && !v.Source.IsAlive())
+            {
+                v.Source.VoiceEnded(v); // the voice may play another sound: the destroyed source lets go of it
+                Remove(v);
+                continue;
+            }
             Listen(v, ear);
             if (v.Paused) continue;
             v.Position += dt * v.Pitch;
@@ -137,8 +164,8 @@ public sealed class AudioListener
             if (v.Loop && length > 0) v.Position %= length;
             else
             {
-                Remove(v);
                 v.Source?.VoiceEnded(v);
+                Remove(v);
             }
         }
     }
@@ -166,7 +193,11 @@ public sealed class AudioListener
                 float angle = (v.Pan + 1) * MathF.PI / 4;
                 MixVoice(v, stereo, ramp, sampleRate, MathF.Cos(angle) * g, MathF.Sin(angle) * g);
             }
-            foreach (var v in _stopping) MixVoice(v, stereo, ramp, sampleRate, 0f, 0f);
+            foreach (var v in _stopping)
+            {
+                MixVoice(v, stereo, ramp, sampleRate, 0f, 0f);
+                Spare(v);
+            }
             _stopping.Clear();
         }
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);

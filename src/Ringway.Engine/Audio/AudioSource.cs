@@ -53,9 +53,9 @@ public sealed class AudioSource : Component
         if (Clip == null && Generator == null) { EngineOrNull?.Log.Error($"{this} has no clip to play"); return; }
         if (!IsActiveAndEnabled || EngineOrNull is not { } engine) return;
         if (_voice != null) engine.AudioListener.Remove(_voice);
-        _voice = engine.AudioListener.Start(Generator != null
-            ? new AudioVoice(Generator, this, Kind)
-            : new AudioVoice(Clip!, this, 1f, Loop, _startAt));
+        _voice = Generator != null
+            ? engine.AudioListener.Start(new AudioVoice(Generator, this, Kind))
+            : engine.AudioListener.Play(Clip!, this, 1f, Loop, _startAt);
         _startAt = 0;
     }
 
@@ -73,7 +73,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (!IsActiveAndEnabled || EngineOrNull is not { } engine) return;
-        engine.AudioListener.Start(new AudioVoice(clip, this, volumeScale, loop: false, 0));
+        engine.AudioListener.Play(clip, this, volumeScale, loop: false, 0);
     }
 
     internal void VoiceEnded(AudioVoice voice)
@@ -89,17 +89,35 @@ public sealed class AudioSource : Component
     protected internal override void OnDisabled() => Stop();
 }
 
-/// <summary>One sound being played: a source's clip or generator, a one-shot, a clip played at a point, or a song.</summary>
+/// <summary>
+/// One sound being played: a source's clip or generator, a one-shot, a clip played at a point, or a song. A clip's
+/// voice is the listener's to reuse once it is done (see <see cref="AudioListener.Play"/>), so playing a sound in a
+/// steady frame makes no garbage.
+/// </summary>
 internal sealed class AudioVoice
 {
-    public AudioVoice(AudioClip clip, AudioSource? source, float volume, bool loop, float start)
+    AudioVoice() { }
+
+    /// <summary>A clip's voice, new; the listener makes and reuses these.</summary>
+    public static AudioVoice ForClip() => new() { IsClip = true };
+
+    /// <summary>Sets a clip's voice up afresh for another sound.</summary>
+    public void Reset(AudioClip clip, AudioSource? source, float volume, bool loop, float start, Vector3? point, SoundKind kind)
     {
         Clip = clip;
         Source = source;
         Volume = volume;
         Loop = loop;
+        Point = point;
+        Kind = kind;
+        Paused = false;
+        Fade = 1f;
         Position = start;
+        Gain = Pan = 0f;
         Cursor = start * clip.SampleRate;
+        MixDone = false;
+        MixedLeft = -1;
+        MixedRight = 0;
     }
 
     /// <summary>A generated sound: it loops for as long as it is not stopped.</summary>
@@ -112,11 +130,13 @@ internal sealed class AudioVoice
         Loop = true;
     }
 
-    public readonly AudioClip? Clip;
+    public AudioClip? Clip { get; private set; }
     public readonly SoundGenerator? Generator;
-    public readonly AudioSource? Source;
-    public readonly float Volume;
-    public readonly bool Loop;
+    public AudioSource? Source { get; private set; }
+    public float Volume { get; private set; }
+    public bool Loop { get; private set; }
+    /// <summary>A clip's voice, reused once done; a generator's (a source's synth, a song) is not.</summary>
+    public bool IsClip { get; private init; }
     public bool Paused;
     public Vector3? Point;
     /// <summary>The kind of a sound that belongs to no source; a source's own kind wins.</summary>

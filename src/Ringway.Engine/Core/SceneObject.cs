@@ -119,7 +119,7 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy && Scene != null) return null;
         var own = Get<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             if (!includeInactive && !child.Owner._activeSelf) continue;
             var found = child.Owner.GetInChildren<T>(includeInactive);
@@ -139,7 +139,7 @@ public sealed class SceneObject
     {
         if (!includeInactive && !_activeSelf) return;
         GetAll(list);
-        foreach (var child in Transform.Children) child.Owner.CollectInChildren(list, includeInactive);
+        foreach (var child in Transform.ChildList) child.Owner.CollectInChildren(list, includeInactive);
     }
 
     public T? GetInParents<T>() where T : class
@@ -188,7 +188,7 @@ public sealed class SceneObject
     {
         IsDestroyed = true;
         foreach (var c in ComponentList) c.State |= ComponentState.Destroyed;
-        foreach (var child in Transform.Children) child.Owner.MarkDestroyedTree();
+        foreach (var child in Transform.ChildList) child.Owner.MarkDestroyedTree();
     }
 
     public override string ToString() => $"SceneObject '{Name}'";

@@ -15,6 +15,8 @@ public sealed class Transform
     public SceneObject Owner { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children for the engine's own walks: a foreach over the list itself makes no enumerator on the heap.</summary>
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

@@ -49,7 +49,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            World?.Rebuild(this); // drops the contacts it had and wakes what it touched
+            World?.TriggerChanged(this);
         }
     }
 

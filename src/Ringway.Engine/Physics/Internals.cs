@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -16,6 +17,20 @@ internal sealed class ColliderShape(RigidBodyShape shape, JVector translation, J
 internal sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index)
 {
     public readonly Collider Owner = owner;
+}
+
+/// <summary>
+/// Jitter2 orders a contact's two bodies, and the deterministic solver its contacts, by shape id. A shape kept
+/// through a trigger switch takes a new id, as a shape made anew would, so the world solves exactly as it did when
+/// the switch rebuilt the shapes.
+/// </summary>
+internal static class ShapeIds
+{
+    public static void Renew(Shape shape) => Id(shape) = Jitter2.World.RequestId();
+
+    // The id is a public field the library sets once; written in place, without reflection's boxing.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    static extern ref ulong Id(Shape shape);
 }
 
 internal static class PhysicsChecks

@@ -38,11 +38,13 @@ public sealed class PhysicsWorld : IDisposable
     readonly HashSet<SceneObject> _ignoreRoots = new();
     readonly List<IDynamicTreeProxy> _nearby = new();
 
-    // Trigger overlaps of this step and the last, by collider pair; diffed after each step.
-    Dictionary<ulong, Overlap> _overlaps = new();
-    Dictionary<ulong, Overlap> _lastOverlaps = new();
-    readonly List<Overlap> _entered = new();
-    readonly List<Overlap> _left = new();
+    // Trigger overlaps of this step and the last, by collider pair; diffed after each step. Sized for every
+    // trigger a car can touch at once, so a new overlap never grows them mid-drive.
+    const int Overlaps = 64;
+    Dictionary<ulong, Overlap> _overlaps = new(Overlaps);
+    Dictionary<ulong, Overlap> _lastOverlaps = new(Overlaps);
+    readonly List<Overlap> _entered = new(Overlaps);
+    readonly List<Overlap> _left = new(Overlaps);
 
     readonly ContactFilter _contactFilter;
     readonly IgnoreFilter _ignoreFilter = new();
@@ -175,6 +177,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         PairTable.Fit(world, Scene.Engine.Log);
+        WorldCapacity.Reserve(world, Scene.Engine.Log);
         return world;
     }
 
@@ -186,6 +189,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (_disposed || rb.World != null) return;
             var body = Jitter.CreateRigidBody();
+            WorldCapacity.Reserve(body, WorldCapacity.ContactsPerBody);
             body.Damping = (0f, 0f); // drag is the game's business
             rb.World = this;
             rb.Body = body;
@@ -429,6 +433,31 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// A trigger switch keeps the collider's shapes and host (a launch trap switches twice a cycle, and making them
+    /// again would allocate each time): its contacts go, and what it touched wakes.
+    /// </summary>
+    internal void TriggerChanged(Collider c)
+    {
+        lock (JitterGate)
+        {
+            if (c.World != this) return;
+            if (c.Host is not { } host || c.Shapes.Count == 0)
+            {
+                Rebuild(c); // one whose shapes could not be made tries again, as any change of it does
+                return;
+            }
+            foreach (var shape in c.Shapes)
+            {
+                host.RemoveShape(shape, MassInertiaUpdateMode.Preserve); // takes its contacts, waking both sides
+                ShapeIds.Renew(shape);
+                host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            if (c.Body != null) UpdateMassAndMaterial(c.Body); // a trigger adds no inertia, a solid one does
+            else WakeNearby(c);
+        }
+    }
+
     internal void MaterialChanged(Collider c)
     {
         if (c.World != this) return;
@@ -478,6 +507,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var host = Jitter.CreateRigidBody();
         host.MotionType = MotionType.Static;
+        WorldCapacity.Reserve(host, c is MeshCollider ? WorldCapacity.ContactsPerBody : WorldCapacity.ContactsPerStaticPiece);
         c.Host = host;
         c.Body = null;
         _statics.Add(c);

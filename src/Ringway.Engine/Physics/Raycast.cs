@@ -16,7 +16,7 @@ public sealed class RaycastFilter
     public bool HitTriggers { get; set; }
 
     /// <summary>Colliders attached to these bodies are never hit (a car's own chassis, for its wheel rays).</summary>
-    public HashSet<Rigidbody> IgnoredBodies { get; } = new();
+    public HashSet<Rigidbody> IgnoredBodies { get; } = new(4); // room made with the filter, not at its first cast
 
     internal bool Accepts(Collider collider)
     {

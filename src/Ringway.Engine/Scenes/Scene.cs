@@ -76,7 +76,7 @@ public sealed class Scene
             // A tree moved here (kept across scenes) between its enable and its first frame still gets its start.
             if (c.State.HasFlag(ComponentState.EnabledCalled) && !c.State.HasFlag(ComponentState.Started)) AddPendingStart(c);
         }
-        foreach (var child in obj.Transform.Children) Register(child.Owner);
+        foreach (var child in obj.Transform.ChildList) Register(child.Owner);
     }
 
     void AddPendingStart(Component c)
@@ -109,7 +109,7 @@ public sealed class Scene
         {
             FrameList.Remove(c); PhysicsList.Remove(c); LateList.Remove(c); PauseList.Remove(c); PendingStart.Remove(c);
         }
-        foreach (var child in obj.Transform.Children) Unregister(child.Owner);
+        foreach (var child in obj.Transform.ChildList) Unregister(child.Owner);
     }
 
     internal void OnReparented(SceneObject obj)
@@ -173,7 +173,7 @@ public sealed class Scene
     {
         foreach (var c in obj.ComponentList) DeactivateComponent(c);
         Engine.Routines.StopAllOn(obj);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
             if (child.Owner.ActiveSelf) Deactivate(child.Owner);
     }
 

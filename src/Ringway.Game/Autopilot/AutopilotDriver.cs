@@ -90,7 +90,16 @@ public sealed class AutopilotDriver : Behaviour
 
     void Measure(VehicleController car)
     {
-        if (_body.Car != car) _body = (car, HazardForesight.BodyOf(car.Owner));
+        if (_body.Car == car) return;
+        _body = (car, HazardForesight.BodyOf(car.Owner));
+        SizeBendLimits(car);
+    }
+
+    /// <summary>Room for the bend limits of the line as far as this car drives within the hazards' horizon, made when the car is measured rather than mid-drive.</summary>
+    void SizeBendLimits(VehicleController car)
+    {
+        int count = (int)MathF.Ceiling(car.TopSpeed * HazardForesight.Horizon / Pace.LimitSpacing) + 1;
+        if (_bendLimits?.Length != count) _bendLimits = new float[count];
     }
 
     protected override void OnPhysicsStep()
@@ -254,8 +263,8 @@ public sealed class AutopilotDriver : Behaviour
     /// </summary>
     float BendLimits(float at, VehicleController car)
     {
-        int count = (int)MathF.Ceiling(car.TopSpeed * HazardForesight.Horizon / Pace.LimitSpacing) + 1;
-        if (_bendLimits?.Length != count) _bendLimits = new float[count];
+        SizeBendLimits(car);
+        int count = _bendLimits!.Length;
         float cornerGrip = CorneringLimit(car), braking = BrakingLimit(car);
         // From the far end back: each point holds to its own bend, or to what braking leaves for the next point's.
         float next = float.PositiveInfinity, fastest = 0f;

@@ -118,6 +118,7 @@ public sealed class HazardForesight
             mover.Measure();
             foresight._movers.Add(mover);
         }
+        foresight._near.Capacity = foresight._movers.Count; // room for them all now, not at the first look mid-drive
         return foresight;
     }
 

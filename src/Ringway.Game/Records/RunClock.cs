@@ -33,8 +33,9 @@ public sealed class RunClock : Behaviour
     int _carIndex;
     int _shownSeconds = -1, _shownHundredths = -1;
 
-    static readonly NumberLabels wholeLabels = new(RunTime.Whole);
-    static readonly NumberLabels fractionLabels = new(RunTime.Fraction);
+    // Made ahead for ten minutes: a run longer than any before would otherwise make each new second's text mid-drive.
+    static readonly NumberLabels wholeLabels = new(RunTime.Whole, madeAhead: 10 * 60);
+    static readonly NumberLabels fractionLabels = new(RunTime.Fraction, madeAhead: 100);
 
     /// <summary>Seconds of run time so far; it stands still once the run is over.</summary>
     public float Elapsed => _steps * Time.FixedStep;

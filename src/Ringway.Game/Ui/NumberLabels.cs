@@ -8,15 +8,23 @@ namespace Ringway.Game.Ui;
 /// bounded, so a number that only grows (a score) cannot make it grow without end. Safe for engines on
 /// several threads (tests run side by side).
 /// </summary>
-public sealed class NumberLabels(Func<int, string> make)
+public sealed class NumberLabels
 {
     const int MaxKept = 2048;
     readonly ConcurrentDictionary<int, string> _made = new();
+    readonly Func<int, string> _make;
+
+    /// <param name="madeAhead">How many numbers from 0 up to make at once, for a display that counts through them in play.</param>
+    public NumberLabels(Func<int, string> make, int madeAhead = 0)
+    {
+        _make = make;
+        for (int i = 0; i < Math.Min(madeAhead, MaxKept); i++) _made[i] = make(i);
+    }
 
     public string For(int value)
     {
         if (_made.TryGetValue(value, out var text)) return text;
         if (_made.Count >= MaxKept) _made.Clear();
-        return _made.GetOrAdd(value, make);
+        return _made.GetOrAdd(value, _make);
     }
 }

@@ -46,7 +46,9 @@ public sealed class VehicleDebug : Behaviour
         heading = Flatten(heading, up);
         if (heading.LengthSquared() < 0.01f) heading = Vector3.UnitZ;
         float reach = 0f;
-        foreach (var w in car.Wheels) reach = Math.Max(reach, w.RayLength - w.Transform.LocalPosition.Y);
+        var wheels = car.Wheels;
+        for (int i = 0; i < wheels.Count; i++) // by index: a foreach over the list's interface allocates, and the autopilot puts cars back mid-drive
+            reach = Math.Max(reach, wheels[i].RayLength - wheels[i].Transform.LocalPosition.Y);
         var from = point + up * GroundSearchHeight;
         var position = car.Owner.Scene!.Physics.Raycast(from, -up, GroundSearchHeight + 20f, out var hit, car.OwnBodyFilter)
             ? hit.Point + up * (reach + DropHeight)

@@ -97,8 +97,20 @@ public sealed class StuntTracker
         Append(text, ref length, "Barrel Roll", stunt.Rolls);
         var invariant = CultureInfo.InvariantCulture;
         if (stunt.Spins > 0 && text[length..].TryWrite(invariant, $"{Joint(length)}{stunt.Spins * 360} Spin", out int spin)) length += spin;
-        if (stunt.AirTime >= minAirTime && text[length..].TryWrite(invariant, $"{Joint(length)}Air {stunt.AirTime:0.0}s", out int air)) length += air;
+        if (stunt.AirTime >= minAirTime && AppendAir(text[length..], Joint(length), stunt.AirTime, out int air)) length += air;
         return Texts.For(text[..length]);
+    }
+
+    static bool AppendAir(Span<char> into, string joint, float seconds, out int written)
+    {
+        written = 0;
+        // The seconds are formatted on their own: a float inside an interpolated string is boxed (24 B a text).
+        var invariant = CultureInfo.InvariantCulture;
+        if (!into.TryWrite(invariant, $"{joint}Air ", out int head) || !seconds.TryFormat(into[head..], out int digits, "0.0", invariant)
+            || head + digits >= into.Length) return false;
+        into[head + digits] = 's';
+        written = head + digits + 1;
+        return true;
     }
 
     static void Append(Span<char> text, ref int length, string name, int count)

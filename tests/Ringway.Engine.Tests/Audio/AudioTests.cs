@@ -160,6 +160,28 @@ public class AudioTests
         Assert.Equal(0, host.Engine.AudioListener.PlayingCount);
     }
 
+    [Fact]
+    public void A_voice_left_paused_by_a_destroyed_source_plays_the_next_sound_afresh()
+    {
+        var (host, source) = Source();
+        using var _ = host;
+        source.Play();
+        host.StepSeconds(0.1f);
+        source.Pause();
+        SceneObject.Destroy(source.Owner);
+        host.Step(); // the destroyed source's voice is done with
+
+        var other = host.Engine.ActiveScene!.Create("Other").Add<AudioSource>(s => s.Clip = Sounds.Click);
+        other.Play();
+
+        Assert.False(source.IsPlaying || source.IsPaused);
+        Assert.True(other.IsPlaying);
+        Assert.Equal(0f, other.Time);
+        Assert.True(Energy(host.Engine) > 1);
+        host.StepSeconds(Sounds.Click.Length + 0.05f);
+        Assert.False(other.IsPlaying); // the click's length, not the chime's
+    }
+
     public static TheoryData<string, AudioClip> Clips => new()
     {
         { "hum", Sounds.FanHum }, { "whoosh", Sounds.Whoosh }, { "motor", Sounds.GateMotor }, { "landing", Sounds.Landing }, { "screech", Sounds.TyreScreech }, { "crash", Sounds.Crash }, { "glass", Sounds.BreakingGlass },

@@ -55,7 +55,7 @@ public class BadInputTests
 
         run.Seconds(2f);
         track.IsTrigger = true;
-        track.IsTrigger = false; // rebuilt, not logged again
+        track.IsTrigger = false; // switched back, not logged again
 
         Assert.Equal(0.5f, run.Get("Crate").Transform.Position.Y, 0.03f);
         Assert.Equal(["MeshCollider on 'Track': mesh 'track' has 2 degenerate triangles, left out"], run.Errors);

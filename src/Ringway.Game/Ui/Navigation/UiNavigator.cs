@@ -91,8 +91,9 @@ public sealed class UiNavigator : Behaviour
         if (scene == null || scene.Objects.Count == _objectsSeen) return;
         _objectsSeen = scene.Objects.Count;
         _scopes.Clear();
-        foreach (var o in scene.Objects)
-            if (o.Get<FocusScope>() is { } s) _scopes.Add(s);
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++) // by index: objects come and go mid-drive, and a foreach over the list's interface allocates
+            if (objects[i].Get<FocusScope>() is { } s) _scopes.Add(s);
     }
 
     FocusScope? TopScope()
