@@ -38,8 +38,8 @@ static unsafe class BareWindow
         var material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
         var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets")).GetAwaiter().GetResult();
-        var regular = fonts[0].Upload();
-        var bold = fonts[1].Upload();
+        var regular = new FontFace(fonts[0].Upload());
+        var bold = new FontFace(fonts[1].Upload());
         var rounds = new RoundedShapes();
         int L(Shader s, string n) => Raylib.GetShaderLocation(s, n);
 
@@ -171,27 +171,25 @@ static unsafe class BareWindow
         Console.WriteLine(DesktopHost.FrameRateLine(frames, clock.Elapsed, firstFrameDone));
         foreach (var m in gpu) Raylib.UnloadMesh(m);
         rounds.Dispose();
+        regular.Dispose();
+        bold.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
 
     /// <summary>A text on one line, aligned in its rectangle, with its shadow and outline as the game draws them.</summary>
-    static void DrawText(Font font, Recording.Widget w)
+    static void DrawText(FontFace font, Recording.Widget w)
     {
         var r = w.Rect;
-        float width = Raylib.MeasureTextEx(font, w.Text, w.Size, 0).X;
+        float width = font.Measure(w.Text, w.Size);
         int col = (int)w.Alignment % 3, row = (int)w.Alignment / 3;
         float x = col switch { 0 => r.X, 1 => r.X + (r.Width - width) / 2, _ => r.X + r.Width - width };
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - w.Size) / 2, _ => r.Y + r.Height - w.Size };
         float a = w.Color.A;
-        if (w.Shadow) Raylib.DrawTextEx(font, w.Text, new Vector2(x, y + w.Size * 0.05f), w.Size, 0, ToColor(new Vector4(0, 0, 0, 0.35f * a)));
+        if (w.Shadow) font.Draw(w.Text, new Vector2(x, y + w.Size * 0.05f), w.Size, ToColor(new Vector4(0, 0, 0, 0.35f * a)));
         if (w.Outline)
-        {
-            float rim = MathF.Max(1.5f, w.Size * 0.045f);
-            foreach (var (dx, dy) in WidgetRenderer.RimOffsets)
-                Raylib.DrawTextEx(font, w.Text, new Vector2(x + dx * rim, y + dy * rim), w.Size, 0, ToColor(new Vector4(0.04f, 0.05f, 0.08f, 0.8f * a)));
-        }
-        Raylib.DrawTextEx(font, w.Text, new Vector2(x, y), w.Size, 0, ToColor(new Vector4(w.Color.R, w.Color.G, w.Color.B, a)));
+            WidgetRenderer.DrawRim(font, w.Text, new Vector2(x, y), w.Size, ToColor(new Vector4(0.04f, 0.05f, 0.08f, 0.8f * a)), MathF.Max(1.5f, w.Size * 0.045f));
+        font.Draw(w.Text, new Vector2(x, y), w.Size, ToColor(new Vector4(w.Color.R, w.Color.G, w.Color.B, a)));
     }
 
     static Texture2D Texture(Ringway.Engine.Picture picture)

@@ -46,6 +46,7 @@ sealed unsafe class RoundedShapes : IDisposable
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.SetTexture(_disc.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // The corners map the disc's quarters; the sides and middle stretch its centre line, which is solid.
         for (int j = 0; j < 3; j++)

@@ -138,4 +138,47 @@ static class Shaders
             finalColor = vec4(sum / float(samples), 1.0);
         }
         """;
+
+    // A text's dark rim in one pass: eight copies of the glyph's coverage pushed out round a circle, laid one
+    // over another in one colour, the same pixels as eight passes of the text. Each rim quad's normal points
+    // away (z < 0), its x and y over −z saying how far the rim reaches in texture units. Only rims are drawn with
+    // it: the software rasteriser would run its eight lookups for every pixel of every widget.
+
+    public const string RimVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragRim;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragRim = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string RimFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragRim;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        const vec2 around[8] = vec2[](vec2(1.0, 0.0), vec2(-1.0, 0.0), vec2(0.0, 1.0), vec2(0.0, -1.0),
+            vec2(0.71, 0.71), vec2(-0.71, 0.71), vec2(0.71, -0.71), vec2(-0.71, -0.71));
+        void main()
+        {
+            vec2 reach = fragRim.xy / -fragRim.z;
+            float clear = 1.0;
+            for (int i = 0; i < 8; i++)
+                clear *= 1.0 - fragColor.a * texture(texture0, fragTexCoord - around[i] * reach).a;
+            finalColor = vec4(fragColor.rgb, 1.0 - clear);
+        }
+        """;
 }

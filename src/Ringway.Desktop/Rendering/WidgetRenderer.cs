@@ -20,6 +20,7 @@ sealed class WidgetRenderer : IDisposable
     const int FontSize = 96;
     readonly FontFace _regular, _bold;
     readonly RoundedShapes _rounds = new();
+
     readonly List<UiDrawItem> _items = new();
     readonly Dictionary<Picture, (Texture2D Texture, Rectangle[]? Parts, int Version, long LastUsed)> _pictures = new(ReferenceEqualityComparer.Instance);
     /// <summary>The lines of the text being drawn, as ranges of its string: no line is copied out.</summary>
@@ -183,16 +184,30 @@ sealed class WidgetRenderer : IDisposable
             float w = font.Measure(line, size);
             float x = col switch { 0 => r.X, 1 => r.Center.X - w / 2, _ => r.Max.X - w };
             if (text.Shadow) font.Draw(line, new Vector2(x, y + size * 0.05f), size, shadow);
-            if (text.Outline)
-                foreach (var (dx, dy) in RimOffsets)
-                    font.Draw(line, new Vector2(x + dx * rimWidth, y + dy * rimWidth), size, rim);
+            if (text.Outline) DrawRim(font, line, new Vector2(x, y), size, rim, rimWidth);
             font.Draw(line, new Vector2(x, y), size, color);
             y += lineHeight;
         }
     }
 
-    internal static readonly (float X, float Y)[] RimOffsets =
+    static readonly (float X, float Y)[] RimOffsets =
         [(1, 0), (-1, 0), (0, 1), (0, -1), (0.71f, 0.71f), (-0.71f, 0.71f), (0.71f, -0.71f), (-0.71f, -0.71f)];
+
+    /// <summary>
+    /// A text's rim: in one pass of the widget shader where the atlas has room for it, else as eight copies of the
+    /// text pushed out round it (a tiny text with a wide rim).
+    /// </summary>
+    internal static void DrawRim(FontFace font, ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color rim, float width)
+    {
+        if (font.RimFits(size, width))
+        {
+            Raylib.BeginShaderMode(font.RimShader);
+            font.DrawRim(line, at, size, rim, width);
+            Raylib.EndShaderMode();
+            return;
+        }
+        foreach (var (dx, dy) in RimOffsets) font.Draw(line, new Vector2(at.X + dx * width, at.Y + dy * width), size, rim);
+    }
 
     /// <summary>Splits the text into its lines, wrapped at word breaks to <paramref name="width"/>.</summary>
     void Lines(FontFace font, string value, float size, float width)
@@ -326,8 +341,8 @@ sealed class WidgetRenderer : IDisposable
     {
         foreach (var (_, e) in _pictures) Raylib.UnloadTexture(e.Texture);
         _pictures.Clear();
-        Raylib.UnloadFont(_regular.Font);
-        Raylib.UnloadFont(_bold.Font);
+        _regular.Dispose();
+        _bold.Dispose();
         _rounds.Dispose();
     }
 }
@@ -337,15 +352,19 @@ sealed class WidgetRenderer : IDisposable
 /// characters: raylib's own text calls copy every string into UTF-8 and search the glyphs one by one, for every
 /// pass of an outlined text, every frame. Glyphs are placed exactly as raylib places them.
 /// </summary>
-sealed unsafe class FontFace
+sealed unsafe class FontFace : IDisposable
 {
     public readonly Font Font;
     readonly Dictionary<int, int> _index = new();
     readonly int _fallback;
 
+    /// <summary>The rim shader (<see cref="Shaders.RimFragment"/>), made with the face.</summary>
+    public readonly Shader RimShader;
+
     public FontFace(Font font)
     {
         Font = font;
+        RimShader = Raylib.LoadShaderFromMemory(Shaders.RimVertex, Shaders.RimFragment);
         for (int i = font.GlyphCount - 1; i >= 0; i--) _index[font.Glyphs[i].Value] = i; // the first of equals wins, as in raylib
         _fallback = _index.GetValueOrDefault('?');
     }
@@ -367,10 +386,19 @@ sealed unsafe class FontFace
         return width * size / Font.BaseSize;
     }
 
+    public void Dispose()
+    {
+        Raylib.UnloadShader(RimShader);
+        Raylib.UnloadFont(Font);
+    }
+
+    /// <summary>Texels round each glyph that its quad takes in: enough for filtering; the atlas keeps more, for rims.</summary>
+    const float DrawPadding = 4;
+
     /// <summary>Draws one line with its top left at <paramref name="at"/>.</summary>
     public void Draw(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color tint)
     {
-        float scale = size / Font.BaseSize, pad = Font.GlyphPadding, x = 0;
+        float scale = size / Font.BaseSize, pad = DrawPadding, x = 0;
         for (int i = 0; i < line.Length;)
         {
             Rune.DecodeFromUtf16(line[i..], out var rune, out int used);
@@ -387,6 +415,55 @@ sealed unsafe class FontFace
             x += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
         }
     }
+
+    /// <summary>
+    /// Whether a rim <paramref name="width"/> pixels wide fits in the atlas's spare texels round each glyph at
+    /// <paramref name="size"/>: its reach, and the quad that holds it, must stop short of the next glyph.
+    /// </summary>
+    public bool RimFits(float size, float width) => width * Font.BaseSize / size + 1 < Font.GlyphPadding - 0.5f;
+
+    /// <summary>
+    /// Draws the dark rim round one line in one pass, with <see cref="RimShader"/> on:
+    /// each glyph's quad takes in the rim's reach, and says in its normal how far the rim reaches in texture units.
+    /// </summary>
+    public void DrawRim(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color tint, float width)
+    {
+        float scale = size / Font.BaseSize, reach = width / scale, pad = MathF.Ceiling(reach) + 1, x = 0;
+        float texW = Font.Texture.Width, texH = Font.Texture.Height;
+        Rlgl.SetTexture(Font.Texture.Id);
+        for (int i = 0; i < line.Length;)
+        {
+            Rune.DecodeFromUtf16(line[i..], out var rune, out int used);
+            i += used;
+            int g = Glyph(rune.Value);
+            var glyph = Font.Glyphs[g];
+            var rec = Font.Recs[g];
+            if (rune.Value is not (' ' or '\t'))
+            {
+                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH, u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                float x0 = at.X + x + (glyph.OffsetX - pad) * scale, y0 = at.Y + (glyph.OffsetY - pad) * scale;
+                float x1 = x0 + (rec.Width + 2 * pad) * scale, y1 = y0 + (rec.Height + 2 * pad) * scale;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                // Raylib scales a normal to unit length: the reach is in x and y over −z, which survives that.
+                Rlgl.Normal3f(reach / texW, reach / texH, -1);
+                Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(x1, y0);
+                // Raylib's own shapes do not all set a normal: what follows must not read as a rim.
+                Rlgl.Normal3f(0, 0, 1);
+                Rlgl.End();
+            }
+            x += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
+        }
+        Rlgl.SetTexture(0);
+    }
 }
 
 enum ImageShapeKind { None, Picture, Pie, Panel }
@@ -400,7 +477,8 @@ readonly record struct ImageShape(ImageShapeKind Kind, Rectangle Src, Ringway.En
 /// </summary>
 sealed unsafe class FontAtlas
 {
-    const int Padding = 4; // raylib's padding round each glyph in the atlas
+    // Texels of room round each glyph in the atlas: a rim reaches this far into them without touching the next glyph.
+    const int Padding = 12;
     readonly GlyphInfo* _glyphs;
     readonly Rectangle* _recs;
     readonly int _count, _size;
