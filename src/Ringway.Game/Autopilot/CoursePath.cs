@@ -15,9 +15,12 @@ public sealed class CoursePath
     readonly List<Vector2> _points = new();
     readonly List<float> _distance = new();
     readonly List<int> _ringSample = new();
+    /// <summary>How sharply the line bends at each point, worked out once: drivers read it many times a step.</summary>
+    readonly float[] _curvature;
 
     public CoursePath(IReadOnlyList<Vector3> rings)
     {
+        _curvature = [];
         if (rings.Count == 0) return;
         var p = rings.Select(r => new Vector2(r.X, r.Z)).ToList();
         var tangent = Tangents(p);
@@ -35,6 +38,8 @@ public sealed class CoursePath
             for (int s = 1; s <= steps; s++) Add(Hermite(a, tangent[i - 1] * reach, b, tangent[i] * reach, s / (float)steps));
             _ringSample.Add(_points.Count - 1);
         }
+        _curvature = new float[_points.Count];
+        for (int i = 1; i + 1 < _points.Count; i++) _curvature[i] = Bend(i);
     }
 
     public int Count => _points.Count;
@@ -87,9 +92,14 @@ public sealed class CoursePath
     }
 
     /// <summary><see cref="PointAt"/> and <see cref="DirectionAt"/> together, for one search along the line.</summary>
-    public (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance)
+    public (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance) => PointAndDirectionAt(distance, IndexAt(distance));
+
+    /// <summary><see cref="PointAndDirectionAt(float)"/> for a walk along the line, as <see cref="CurvatureAt(float, ref int)"/>.</summary>
+    public (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance, ref int cursor) =>
+        PointAndDirectionAt(distance, _distance.Count == 0 ? -1 : IndexFrom(distance, ref cursor));
+
+    (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance, int i)
     {
-        int i = IndexAt(distance);
         if (i + 1 >= _points.Count) return (Flat(_points[^1]), i < 1 ? Vector3.UnitZ : Segment(i - 1));
         float span = _distance[i + 1] - _distance[i];
         float t = span > 1e-6f ? Math.Clamp((distance - _distance[i]) / span, 0f, 1f) : 0f;
@@ -103,16 +113,33 @@ public sealed class CoursePath
     }
 
     /// <summary>How sharply the line bends at a distance along it: radians of turn per metre.</summary>
-    public float CurvatureAt(float distance)
+    public float CurvatureAt(float distance) => _distance.Count == 0 ? 0f : _curvature[IndexAt(distance)];
+
+    /// <summary>
+    /// <see cref="CurvatureAt(float)"/> for a walk along the line: <paramref name="cursor"/> keeps where the last
+    /// look ended, so distances that only grow are found by stepping on instead of searching the whole line again.
+    /// </summary>
+    public float CurvatureAt(float distance, ref int cursor) => _distance.Count == 0 ? 0f : _curvature[IndexFrom(distance, ref cursor)];
+
+    /// <summary>Radians of turn per metre at point <paramref name="i"/>, between its legs in and out.</summary>
+    float Bend(int i)
     {
-        int i = IndexAt(distance);
-        if (i < 1 || i + 1 >= _points.Count) return 0f;
         var a = _points[i] - _points[i - 1];
         var b = _points[i + 1] - _points[i];
         float la = a.Length(), lb = b.Length();
         if (la < 1e-4f || lb < 1e-4f) return 0f;
         float cos = Math.Clamp(Vector2.Dot(a, b) / (la * lb), -1f, 1f);
         return MathF.Acos(cos) / ((la + lb) / 2);
+    }
+
+    /// <summary>The point at or before a distance, found from <paramref name="cursor"/> on when it is not past it already.</summary>
+    int IndexFrom(float distance, ref int cursor)
+    {
+        int i = cursor;
+        if (i < 0 || i >= _distance.Count || !(_distance[i] <= distance)) i = IndexAt(distance);
+        else
+            while (i + 1 < _distance.Count && _distance[i + 1] <= distance) i++;
+        return cursor = i;
     }
 
     int IndexAt(float distance)

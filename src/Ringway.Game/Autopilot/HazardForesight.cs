@@ -93,6 +93,11 @@ public sealed class HazardForesight
     readonly List<Mover> _near = new();
     /// <summary>Counts the looks, so each mover knows which of its steps it has worked out for this one.</summary>
     int _look;
+    /// <summary>The car's body and the line it is foreseen along, for the current look; the body's half size with room kept round it, and the ball that holds it.</summary>
+    (Vector3 Centre, Vector3 Half) _body;
+    CourseLine _line;
+    Vector3 _half;
+    float _carReach;
 
     public int MoverCount => _movers.Count;
 
@@ -144,13 +149,19 @@ public sealed class HazardForesight
     }
 
     /// <summary>
-    /// Picks the movers within reach of a car here, heading this way, for the paces <see cref="FirstContact"/>
-    /// then tries; false when none is within reach. Where each will be is worked out as the paces need it.
+    /// Picks the movers within reach of a car of this body (in its own space) foreseen along this line, for the
+    /// paces <see cref="FirstContact"/> then tries; false when none is within reach. Where each will be is worked
+    /// out as the paces need it.
     /// </summary>
-    public bool LookAround(Vector3 position, Vector3 heading)
+    public bool LookAround((Vector3 Centre, Vector3 Half) body, in CourseLine line)
     {
         _near.Clear();
         _look++;
+        _body = body;
+        _line = line;
+        _half = body.Half + new Vector3(Margin, 0.1f, Margin);
+        _carReach = _half.X + _half.Y + _half.Z + BallSlack;
+        var (position, heading) = line.At(0f);
         foreach (var mover in _movers)
         {
             if (!mover.Transform.Owner.ActiveInHierarchy) continue;
@@ -167,41 +178,83 @@ public sealed class HazardForesight
     }
 
     /// <summary>
-    /// Seconds until a car whose body is <paramref name="body"/> (in its own space), standing level and driving
-    /// along <paramref name="line"/> at <paramref name="speed"/>, keeping to <paramref name="pace"/> (its speed
-    /// kept between 0 and <paramref name="topSpeed"/>), first touches one of the movers of the last
-    /// <see cref="LookAround"/>; infinity when it touches none within the horizon.
+    /// Seconds until the car of the last <see cref="LookAround"/>, standing level and driving along its line at
+    /// <paramref name="speed"/>, keeping to <paramref name="pace"/> (its speed kept between 0 and
+    /// <paramref name="topSpeed"/>), first touches one of the movers picked there; infinity when it touches none
+    /// within the horizon.
     /// </summary>
-    public float FirstContact((Vector3 Centre, Vector3 Half) body, in CourseLine line, float speed, in Pace pace, float topSpeed)
+    public float FirstContact(float speed, in Pace pace, float topSpeed)
     {
         if (_near.Count == 0) return float.PositiveInfinity;
-        var half = body.Half + new Vector3(Margin, 0.1f, Margin);
-        float carReach = half.X + half.Y + half.Z + BallSlack;
         float travelled = 0;
+        int cursor = -1;
         for (int i = 0; i * Step <= Horizon; i++)
         {
-            var (position, heading) = line.At(travelled);
-            var right = Vector3.Cross(Vector3.UnitY, heading);
-            var centre = position + right * body.Centre.X + Vector3.UnitY * (body.Centre.Y + 0.1f) + heading * body.Centre.Z;
-            var car = new Box(centre, right, Vector3.UnitY, heading, half);
-            foreach (var mover in _near)
+            if (!Tried(i, travelled, out bool touches))
             {
-                // A mover whose ball lies wholly beyond the car's box along one of the box's axes touches it
-                // with none of its parts: the parts' own tests would part them along that axis, and by far more
-                // than their rounding. Most movers are set aside so: first by the ball about where the mover is
-                // now, grown by how far it can travel, without working out where it will be; then by its ball at
-                // this step, without placing its parts.
-                float reach = carReach + mover.Extent;
-                if (Apart(mover.Origin - centre, heading, right, reach + mover.CentreReach * mover.Stretch + mover.Travel)) continue;
-                ref readonly var world = ref mover.World(i, _look);
-                if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * LargestScale(world))) continue;
-                foreach (ref readonly var part in mover.Placed(i, _look))
-                    if (Touches(car, part)) return i * Step;
+                touches = Touches(i, travelled, ref cursor);
+                Remember(i, travelled, touches);
             }
+            if (touches) return i * Step;
             speed = Math.Clamp(speed + pace.Acceleration(speed, travelled) * Step, 0f, topSpeed);
             travelled += speed * Step;
         }
         return float.PositiveInfinity;
+    }
+
+    /// <summary>Whether the car, this far along the line at this step of the look, touches one of the near movers.</summary>
+    bool Touches(int step, float travelled, ref int cursor)
+    {
+        var (position, heading) = _line.At(travelled, ref cursor);
+        var right = Vector3.Cross(Vector3.UnitY, heading);
+        var centre = position + right * _body.Centre.X + Vector3.UnitY * (_body.Centre.Y + 0.1f) + heading * _body.Centre.Z;
+        var car = new Box(centre, right, Vector3.UnitY, heading, _half);
+        foreach (var mover in _near)
+        {
+            // A mover whose ball lies wholly beyond the car's box along one of the box's axes touches it
+            // with none of its parts: the parts' own tests would part them along that axis, and by far more
+            // than their rounding. Most movers are set aside so: first by the ball about where the mover is
+            // now, grown by how far it can travel, without working out where it will be; then by its ball at
+            // this step, without placing its parts.
+            float reach = _carReach + mover.Extent;
+            if (Apart(mover.Origin - centre, heading, right, reach + mover.CentreReach * mover.Stretch + mover.Travel)) continue;
+            ref readonly var world = ref mover.World(step, _look);
+            if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * LargestScale(world))) continue;
+            foreach (ref readonly var part in mover.Placed(step, _look))
+                if (Touches(car, part)) return true;
+        }
+        return false;
+    }
+
+    // Where the car has been tried at each step of this look, and whether it touched there. The paces share
+    // stretches of their way (from a standstill, every pace but stopping pulls away alike), and what a step
+    // finds depends on nothing but how far along the line the car is: each place is tested once a look.
+    const int TriesKept = 8;
+    readonly float[] _triedAt = new float[Steps * TriesKept];
+    readonly bool[] _triedTouches = new bool[Steps * TriesKept];
+    readonly int[] _tries = new int[Steps];
+    readonly int[] _triesLook = new int[Steps];
+
+    bool Tried(int step, float travelled, out bool touches)
+    {
+        touches = false;
+        if (_triesLook[step] != _look) return false;
+        for (int t = step * TriesKept, end = t + _tries[step]; t < end; t++)
+        {
+            if (_triedAt[t] != travelled) continue;
+            touches = _triedTouches[t];
+            return true;
+        }
+        return false;
+    }
+
+    void Remember(int step, float travelled, bool touches)
+    {
+        if (_triesLook[step] != _look) (_triesLook[step], _tries[step]) = (_look, 0);
+        if (_tries[step] == TriesKept) return;
+        int t = step * TriesKept + _tries[step]++;
+        _triedAt[t] = travelled;
+        _triedTouches[t] = touches;
     }
 
     static bool Apart(Vector3 offset, Vector3 heading, Vector3 right, float distance) =>
@@ -272,7 +325,14 @@ public readonly record struct CourseLine(CoursePath Path, float From, float Heig
 {
     public (Vector3 Position, Vector3 Heading) At(float travelled)
     {
-        var (point, direction) = Path.PointAndDirectionAt(From + travelled);
+        int cursor = -1;
+        return At(travelled, ref cursor);
+    }
+
+    /// <summary><see cref="At(float)"/> for a walk on along the line; see <see cref="CoursePath.CurvatureAt(float, ref int)"/>.</summary>
+    public (Vector3 Position, Vector3 Heading) At(float travelled, ref int cursor)
+    {
+        var (point, direction) = Path.PointAndDirectionAt(From + travelled, ref cursor);
         return (point + Vector3.UnitY * Height, direction);
     }
 }
