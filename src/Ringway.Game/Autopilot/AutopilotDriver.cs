@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringway.Engine;
 using Ringway.Game.Course;
 using Ringway.Game.Driving;
@@ -191,6 +192,7 @@ public sealed class AutopilotDriver : Behaviour
     /// The fastest the car may go here and still brake in time for every bend ahead within its braking distance,
     /// taking each bend no faster than the tyres' sideways grip allows.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float SafeSpeed(float at, float speed, float cornerGrip, float braking)
     {
         float reach = speed * speed / (2 * braking) + speed * 0.3f + 4f;
@@ -252,6 +254,7 @@ public sealed class AutopilotDriver : Behaviour
     /// <paramref name="at"/> as far as it can drive within the hazards' horizon, so that it can still brake for every
     /// bend after it; returns the fastest of them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float BendLimits(float at, VehicleController car)
     {
         int count = (int)MathF.Ceiling(car.TopSpeed * HazardForesight.Horizon / Pace.LimitSpacing) + 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ringway.Game.Autopilot;
 
@@ -52,6 +53,7 @@ public sealed class CoursePath
     /// Distance along the line of its nearest point to <paramref name="position"/>, searched between ring
     /// <paramref name="ring"/> − 1 and ring <paramref name="ring"/>, so the car is placed on the leg it is driving.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Locate(Vector3 position, int ring)
     {
         var at = new Vector2(position.X, position.Z);
@@ -98,6 +100,7 @@ public sealed class CoursePath
     public (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance, ref int cursor) =>
         PointAndDirectionAt(distance, _distance.Count == 0 ? -1 : IndexFrom(distance, ref cursor));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance, int i)
     {
         if (i + 1 >= _points.Count) return (Flat(_points[^1]), i < 1 ? Vector3.UnitZ : Segment(i - 1));
@@ -133,6 +136,7 @@ public sealed class CoursePath
     }
 
     /// <summary>The point at or before a distance, found from <paramref name="cursor"/> on when it is not past it already.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int IndexFrom(float distance, ref int cursor)
     {
         int i = cursor;
@@ -142,12 +146,20 @@ public sealed class CoursePath
         return cursor = i;
     }
 
+    /// <summary>The last point at or before a distance along the line (the first before the line's start); -1 on an empty line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int IndexAt(float distance)
     {
         if (_distance.Count == 0) return -1;
-        int i = _distance.BinarySearch(distance);
-        if (i < 0) i = ~i - 1;
-        return Math.Clamp(i, 0, _distance.Count - 1);
+        // The distances only grow: halve the span that holds the last one not beyond the distance.
+        int low = 0, high = _distance.Count - 1;
+        while (low < high)
+        {
+            int middle = (low + high + 1) / 2;
+            if (_distance[middle] <= distance) low = middle;
+            else high = middle - 1;
+        }
+        return low;
     }
 
     void Add(Vector2 point)

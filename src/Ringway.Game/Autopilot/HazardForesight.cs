@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Game.Hazards;
@@ -58,6 +59,7 @@ public sealed class HazardForesight
             _placed = new Box[Steps * Parts.Count];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ref readonly Matrix4x4 World(int step, int look)
         {
             if (_worldLook[step] != look)
@@ -68,6 +70,7 @@ public sealed class HazardForesight
             return ref _world[step];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ReadOnlySpan<Box> Placed(int step, int look)
         {
             var placed = _placed.AsSpan(step * Parts.Count, Parts.Count);
@@ -183,6 +186,7 @@ public sealed class HazardForesight
     /// <paramref name="topSpeed"/>), first touches one of the movers picked there; infinity when it touches none
     /// within the horizon.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float FirstContact(float speed, in Pace pace, float topSpeed)
     {
         if (_near.Count == 0) return float.PositiveInfinity;
@@ -203,6 +207,7 @@ public sealed class HazardForesight
     }
 
     /// <summary>Whether the car, this far along the line at this step of the look, touches one of the near movers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool Touches(int step, float travelled, ref int cursor)
     {
         var (position, heading) = _line.At(travelled, ref cursor);
@@ -265,6 +270,7 @@ public sealed class HazardForesight
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>A part in the world, given where its own space is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Box Place(in Part part, Matrix4x4 partToWorld)
     {
         var centre = Vector3.Transform(part.Centre, partToWorld);
@@ -294,6 +300,7 @@ public sealed class HazardForesight
     /// axes are tried first and each cross axis only when needed: most parts are parted by the car's own axes,
     /// hazards further along the course by its heading (<paramref name="a"/>'s Z) first of all.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Overlap(in Box a, in Box b)
     {
         var t = b.Centre - a.Centre;
@@ -346,6 +353,7 @@ public readonly record struct Pace(float Target, float Pull, float Braking, floa
 {
     public const float LimitSpacing = 2f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Acceleration(float speed, float travelled = 0f)
     {
         float target = Target;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringway.Engine;
 
 namespace Ringway.Game.Hazards;
@@ -23,10 +24,31 @@ public abstract class SelfRotator : Behaviour, IForeseeable
         Transform.RotateSelf(Axis * Time.DeltaTime * speed);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Matrix4x4 WorldAhead(float seconds)
     {
-        var rotation = CanTurn ? Transform.LocalRotation * Rotations.FromEuler(Axis * seconds * speed) : Transform.LocalRotation;
+        var rotation = CanTurn ? Transform.LocalRotation * TurnAhead(seconds) : Transform.LocalRotation;
         return Foresight.World(Transform, Transform.LocalPosition, rotation);
+    }
+
+    // The turn over a time ahead depends on nothing but that time and the speed, and a driver looking ahead asks
+    // for the same hundred or so times over and over, several times a second: each is worked out once. Made with
+    // the object, so that asking allocates nothing.
+    const int TurnsKept = 128;
+    readonly Dictionary<float, Quaternion> _turnsAhead = new(TurnsKept);
+    float _turnsSpeed;
+
+    Quaternion TurnAhead(float seconds)
+    {
+        if (_turnsSpeed != speed)
+        {
+            _turnsAhead.Clear();
+            _turnsSpeed = speed;
+        }
+        if (_turnsAhead.TryGetValue(seconds, out var turn)) return turn;
+        turn = Rotations.FromEuler(Axis * seconds * speed);
+        if (_turnsAhead.Count < TurnsKept) _turnsAhead[seconds] = turn;
+        return turn;
     }
 
     /// <summary>It turns about its own origin, which stays put.</summary>
