@@ -192,6 +192,7 @@ public sealed class AutopilotDriver : Behaviour
     /// The fastest the car may go here and still brake in time for every bend ahead within its braking distance,
     /// taking each bend no faster than the tyres' sideways grip allows.
     /// </summary>
+    // This and BendLimits walk the line every step: compiled fully optimized at once, as HazardForesight's loops.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float SafeSpeed(float at, float speed, float cornerGrip, float braking)
     {

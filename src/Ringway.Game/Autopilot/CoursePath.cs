@@ -9,6 +9,7 @@ namespace Ringway.Game.Autopilot;
 /// of metres apart with the distance along the line to each, so that a driver can find itself on it, look ahead on it and
 /// read how sharply it bends.
 /// </summary>
+/// <remarks>Its searches are read many times a physics step: compiled fully optimized at once, as <see cref="HazardForesight"/>'s.</remarks>
 public sealed class CoursePath
 {
     const float Spacing = 2f;

@@ -10,6 +10,11 @@ namespace Ringway.Game.Autopilot;
 /// What the autopilot sees of a scene's moving hazards: the solid parts of every part that can tell its motion
 /// ahead, and whether a car driving on along a straight line at a given pace would meet one of them.
 /// </summary>
+/// <remarks>
+/// Its loops, and those of the course line and the hazards' motion that it reads, are compiled fully optimized
+/// from their first call: they first run when the car reaches a level's first hazard, many thousand times a
+/// second, and the runtime's tiering would leave them unoptimized for most of that level.
+/// </remarks>
 public sealed class HazardForesight
 {
     /// <summary>

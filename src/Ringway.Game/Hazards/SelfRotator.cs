@@ -24,6 +24,7 @@ public abstract class SelfRotator : Behaviour, IForeseeable
         Transform.RotateSelf(Axis * Time.DeltaTime * speed);
     }
 
+    // Asked many thousand times a second by the autopilot's look-ahead: compiled fully optimized at once, as it is.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Matrix4x4 WorldAhead(float seconds)
     {
