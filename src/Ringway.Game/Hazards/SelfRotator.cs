@@ -33,22 +33,39 @@ public abstract class SelfRotator : Behaviour, IForeseeable
     }
 
     // The turn over a time ahead depends on nothing but that time and the speed, and a driver looking ahead asks
-    // for the same hundred or so times over and over, several times a second: each is worked out once. Made with
-    // the object, so that asking allocates nothing.
+    // for the same hundred or so times over and over, several times a second: each is worked out once, kept in a
+    // table made with the object (open addressing on the time's bits), so that asking allocates nothing.
     const int TurnsKept = 128;
-    readonly Dictionary<float, Quaternion> _turnsAhead = new(TurnsKept);
-    float _turnsSpeed;
+    /// <summary>Twice the turns kept, so a search stays short; 2⁸, as the hash keeps the top eight bits of its product.</summary>
+    const int Slots = 256;
+    readonly int[] _aheadTimes = new int[Slots];
+    readonly Quaternion[] _aheadTurns = new Quaternion[Slots];
+    readonly bool[] _aheadUsed = new bool[Slots];
+    int _aheadCount;
+    float _aheadSpeed;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     Quaternion TurnAhead(float seconds)
     {
-        if (_turnsSpeed != speed)
+        if (_aheadSpeed != speed)
         {
-            _turnsAhead.Clear();
-            _turnsSpeed = speed;
+            Array.Clear(_aheadUsed);
+            _aheadCount = 0;
+            _aheadSpeed = speed;
         }
-        if (_turnsAhead.TryGetValue(seconds, out var turn)) return turn;
-        turn = Rotations.FromEuler(Axis * seconds * speed);
-        if (_turnsAhead.Count < TurnsKept) _turnsAhead[seconds] = turn;
+        int bits = BitConverter.SingleToInt32Bits(seconds);
+        int slot = (int)(((uint)bits * 2654435769u) >> 24);
+        while (_aheadUsed[slot])
+        {
+            if (_aheadTimes[slot] == bits) return _aheadTurns[slot];
+            slot = (slot + 1) % Slots;
+        }
+        var turn = Rotations.FromEuler(Axis * seconds * speed);
+        if (_aheadCount < TurnsKept)
+        {
+            (_aheadTimes[slot], _aheadTurns[slot], _aheadUsed[slot]) = (bits, turn, true);
+            _aheadCount++;
+        }
         return turn;
     }
 
