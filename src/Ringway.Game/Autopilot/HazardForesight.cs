@@ -335,18 +335,12 @@ public sealed class HazardForesight
 /// <summary>The course's line from a distance along it, at a height: the place and flat unit heading a distance further on.</summary>
 public readonly record struct CourseLine(CoursePath Path, float From, float Height)
 {
-    public (Vector3 Position, Vector3 Heading) At(float travelled)
-    {
-        int cursor = -1;
-        return At(travelled, ref cursor);
-    }
+    public (Vector3 Position, Vector3 Heading) At(float travelled) => Raised(Path.PointAndDirectionAt(From + travelled));
 
     /// <summary><see cref="At(float)"/> for a walk on along the line; see <see cref="CoursePath.CurvatureAt(float, ref int)"/>.</summary>
-    public (Vector3 Position, Vector3 Heading) At(float travelled, ref int cursor)
-    {
-        var (point, direction) = Path.PointAndDirectionAt(From + travelled, ref cursor);
-        return (point + Vector3.UnitY * Height, direction);
-    }
+    public (Vector3 Position, Vector3 Heading) At(float travelled, ref int cursor) => Raised(Path.PointAndDirectionAt(From + travelled, ref cursor));
+
+    (Vector3 Position, Vector3 Heading) Raised((Vector3 Point, Vector3 Direction) on) => (on.Point + Vector3.UnitY * Height, on.Direction);
 }
 
 /// <summary>
