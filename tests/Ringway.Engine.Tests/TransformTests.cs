@@ -194,6 +194,44 @@ public class TransformTests
         Close(parent.InverseTransformPoint(target), child.LocalPosition);
     }
 
+    /// <summary>The world matrix made afresh from the local values up the chain, as nothing kept from earlier can.</summary>
+    static Matrix4x4 Afresh(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? local : local * Afresh(t.Parent);
+    }
+
+    [Fact]
+    public void A_world_pose_read_once_follows_every_later_change_here_or_above()
+    {
+        var top = new SceneObject("top").Transform;
+        var middle = new SceneObject("middle").Transform;
+        var leaf = new SceneObject("leaf").Transform;
+        middle.SetParent(top, keepWorld: false);
+        leaf.SetParent(middle, keepWorld: false);
+        leaf.LocalPosition = V(1, 2, 3);
+        var other = new SceneObject("other").Transform;
+        other.Position = V(-5, 0, 9);
+        other.EulerAngles = V(0, 45, 0);
+        var changes = new (string What, Action Change)[]
+        {
+            ("the top moves", () => top.LocalPosition = V(10, 0, 0)),
+            ("the top turns", () => top.RotateSelf(V(0, 90, 0))),
+            ("the top grows", () => top.LocalScale = V(2, 2, 2)),
+            ("the middle turns", () => middle.LocalEulerAngles = V(30, 0, 10)),
+            ("the leaf moves", () => leaf.LocalPosition = V(0, -1, 4)),
+            ("the middle goes under another parent", () => middle.SetParent(other)),
+            ("the middle goes to the root", () => middle.SetParent(null, keepWorld: false)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            _ = leaf.LocalToWorld; // read, so that a kept matrix would be stale after the change
+            change();
+            Assert.True(Afresh(leaf) == leaf.LocalToWorld, $"after {what} the leaf's world matrix is {leaf.LocalToWorld}, not {Afresh(leaf)}");
+            Close(Afresh(leaf).Translation, leaf.Position, 0f);
+        }
+    }
+
     public static TheoryData<Vector3, Vector3, Vector3> ParentPoses => new()
     {
         { V(1, 2, 3), V(0, 90, 0), V(2, 2, 2) },

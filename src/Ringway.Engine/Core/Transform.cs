@@ -83,10 +83,19 @@ public sealed class Transform
     {
         get
         {
+            if (_worldKnown) return _world;
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            _world = Parent == null ? local : local * Parent.LocalToWorld;
+            _worldKnown = true;
+            return _world;
         }
     }
+
+    // The world matrix is read many times a physics step (bodies, colliders, the autopilot's look-ahead, the world
+    // position of everything below) and would be made up the whole chain of parents each time: it is kept until a
+    // change here or above, which every change reaches through Touch.
+    Matrix4x4 _world;
+    bool _worldKnown;
 
     /// <summary>The world scale along the object's own axes, ignoring skew.</summary>
     public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
@@ -163,6 +172,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        ForgetWorld();
     }
 
     public int SiblingIndex => Parent == null ? -1 : Parent._children.IndexOf(this);
@@ -186,7 +196,15 @@ public sealed class Transform
     void Touch()
     {
         Version++;
+        _worldKnown = false;
         foreach (var c in _children) c.Touch();
+    }
+
+    /// <summary>For a change of parent that is no change of the object (one that does not bump <see cref="Version"/>).</summary>
+    void ForgetWorld()
+    {
+        _worldKnown = false;
+        foreach (var c in _children) c.ForgetWorld();
     }
 
     /// <summary>Copies local values from another transform (used by template copies).</summary>
@@ -201,6 +219,7 @@ public sealed class Transform
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
+        child.ForgetWorld();
         _children.Add(child);
     }
 

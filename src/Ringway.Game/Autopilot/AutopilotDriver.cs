@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringway.Engine;
 using Ringway.Game.Course;
 using Ringway.Game.Driving;
@@ -200,13 +201,16 @@ public sealed class AutopilotDriver : Behaviour
     /// The fastest the car may go here and still brake in time for every bend ahead within its braking distance,
     /// taking each bend no faster than the tyres' sideways grip allows.
     /// </summary>
+    // This and BendLimits walk the line every step: compiled fully optimized at once, as HazardForesight's loops.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float SafeSpeed(float at, float speed, float cornerGrip, float braking)
     {
         float reach = speed * speed / (2 * braking) + speed * 0.3f + 4f;
         float safe = float.MaxValue;
+        int cursor = -1;
         for (float d = 0; d <= reach; d += 2f)
         {
-            float bend = _path!.CurvatureAt(at + d);
+            float bend = _path!.CurvatureAt(at + d, ref cursor);
             if (bend < 1e-4f) continue;
             float corner = MathF.Sqrt(cornerGrip / bend);
             safe = MathF.Min(safe, MathF.Sqrt(corner * corner + 2 * braking * MathF.Max(0f, d - speed * 0.3f)));
@@ -237,8 +241,7 @@ public sealed class AutopilotDriver : Behaviour
         Measure(car);
         // The car is foreseen on the course's line, where it steers, at its own height.
         var line = new CourseLine(_path, _path.Locate(position, _course.collectedRings), position.Y);
-        var (start, heading) = line.At(0f);
-        if (!_hazards.LookAround(start, heading)) return _pace = float.PositiveInfinity;
+        if (!_hazards.LookAround(_body.Shape, line)) return _pace = float.PositiveInfinity;
         float pull = float.IsNaN(_pull) ? StartAcceleration : _pull;
         // Each pace is foreseen as it will be driven: no faster than the bends on the way allow.
         float fastest = BendLimits(line.From, car);
@@ -248,7 +251,7 @@ public sealed class AutopilotDriver : Behaviour
             float target = MathF.Min(pace, fastest);
             if (target == tried) continue;
             tried = target;
-            float contact = _hazards.FirstContact(_body.Shape, line, speed, new Pace(pace, pull, BrakingLimit(car), _bendLimits), car.TopSpeed);
+            float contact = _hazards.FirstContact(speed, new Pace(pace, pull, BrakingLimit(car), _bendLimits), car.TopSpeed);
             if (float.IsPositiveInfinity(contact)) return _pace = pace;
             if (contact > latest) (latest, best) = (contact, pace);
         }
@@ -261,16 +264,20 @@ public sealed class AutopilotDriver : Behaviour
     /// <paramref name="at"/> as far as it can drive within the hazards' horizon, so that it can still brake for every
     /// bend after it; returns the fastest of them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float BendLimits(float at, VehicleController car)
     {
         SizeBendLimits(car);
         int count = _bendLimits!.Length;
         float cornerGrip = CorneringLimit(car), braking = BrakingLimit(car);
-        // From the far end back: each point holds to its own bend, or to what braking leaves for the next point's.
+        // The bends first, read walking on along the line; then from the far end back: each point holds to its own
+        // bend, or to what braking leaves for the next point's.
+        int cursor = -1;
+        for (int i = 0; i < count; i++) _bendLimits[i] = _path!.CurvatureAt(at + i * Pace.LimitSpacing, ref cursor);
         float next = float.PositiveInfinity, fastest = 0f;
         for (int i = count - 1; i >= 0; i--)
         {
-            float bend = _path!.CurvatureAt(at + i * Pace.LimitSpacing);
+            float bend = _bendLimits[i];
             float corner = bend < 1e-4f ? float.PositiveInfinity : MathF.Sqrt(cornerGrip / bend);
             next = MathF.Min(corner, MathF.Sqrt(next * next + 2 * braking * Pace.LimitSpacing));
             _bendLimits[i] = next;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ringway.Game.Autopilot;
 
@@ -8,6 +9,7 @@ namespace Ringway.Game.Autopilot;
 /// of metres apart with the distance along the line to each, so that a driver can find itself on it, look ahead on it and
 /// read how sharply it bends.
 /// </summary>
+/// <remarks>Its searches are read many times a physics step: compiled fully optimized at once, as <see cref="HazardForesight"/>'s.</remarks>
 public sealed class CoursePath
 {
     const float Spacing = 2f;
@@ -15,9 +17,12 @@ public sealed class CoursePath
     readonly List<Vector2> _points = new();
     readonly List<float> _distance = new();
     readonly List<int> _ringSample = new();
+    /// <summary>How sharply the line bends at each point, worked out once: drivers read it many times a step.</summary>
+    readonly float[] _curvature;
 
     public CoursePath(IReadOnlyList<Vector3> rings)
     {
+        _curvature = [];
         if (rings.Count == 0) return;
         var p = rings.Select(r => new Vector2(r.X, r.Z)).ToList();
         var tangent = Tangents(p);
@@ -35,6 +40,8 @@ public sealed class CoursePath
             for (int s = 1; s <= steps; s++) Add(Hermite(a, tangent[i - 1] * reach, b, tangent[i] * reach, s / (float)steps));
             _ringSample.Add(_points.Count - 1);
         }
+        _curvature = new float[_points.Count];
+        for (int i = 1; i + 1 < _points.Count; i++) _curvature[i] = Bend(i);
     }
 
     public int Count => _points.Count;
@@ -47,6 +54,7 @@ public sealed class CoursePath
     /// Distance along the line of its nearest point to <paramref name="position"/>, searched between ring
     /// <paramref name="ring"/> − 1 and ring <paramref name="ring"/>, so the car is placed on the leg it is driving.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Locate(Vector3 position, int ring)
     {
         var at = new Vector2(position.X, position.Z);
@@ -87,9 +95,15 @@ public sealed class CoursePath
     }
 
     /// <summary><see cref="PointAt"/> and <see cref="DirectionAt"/> together, for one search along the line.</summary>
-    public (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance)
+    public (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance) => PointAndDirectionAt(distance, IndexAt(distance));
+
+    /// <summary><see cref="PointAndDirectionAt(float)"/> for a walk along the line, as <see cref="CurvatureAt(float, ref int)"/>.</summary>
+    public (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance, ref int cursor) =>
+        PointAndDirectionAt(distance, _distance.Count == 0 ? -1 : IndexFrom(distance, ref cursor));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    (Vector3 Point, Vector3 Direction) PointAndDirectionAt(float distance, int i)
     {
-        int i = IndexAt(distance);
         if (i + 1 >= _points.Count) return (Flat(_points[^1]), i < 1 ? Vector3.UnitZ : Segment(i - 1));
         float span = _distance[i + 1] - _distance[i];
         float t = span > 1e-6f ? Math.Clamp((distance - _distance[i]) / span, 0f, 1f) : 0f;
@@ -103,10 +117,17 @@ public sealed class CoursePath
     }
 
     /// <summary>How sharply the line bends at a distance along it: radians of turn per metre.</summary>
-    public float CurvatureAt(float distance)
+    public float CurvatureAt(float distance) => _distance.Count == 0 ? 0f : _curvature[IndexAt(distance)];
+
+    /// <summary>
+    /// <see cref="CurvatureAt(float)"/> for a walk along the line: <paramref name="cursor"/> keeps where the last
+    /// look ended, so distances that only grow are found by stepping on instead of searching the whole line again.
+    /// </summary>
+    public float CurvatureAt(float distance, ref int cursor) => _distance.Count == 0 ? 0f : _curvature[IndexFrom(distance, ref cursor)];
+
+    /// <summary>Radians of turn per metre at point <paramref name="i"/>, between its legs in and out.</summary>
+    float Bend(int i)
     {
-        int i = IndexAt(distance);
-        if (i < 1 || i + 1 >= _points.Count) return 0f;
         var a = _points[i] - _points[i - 1];
         var b = _points[i + 1] - _points[i];
         float la = a.Length(), lb = b.Length();
@@ -115,12 +136,31 @@ public sealed class CoursePath
         return MathF.Acos(cos) / ((la + lb) / 2);
     }
 
+    /// <summary>The point at or before a distance, found from <paramref name="cursor"/> on when it is not past it already.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int IndexFrom(float distance, ref int cursor)
+    {
+        int i = cursor;
+        if (i < 0 || i >= _distance.Count || !(_distance[i] <= distance)) i = IndexAt(distance);
+        else
+            while (i + 1 < _distance.Count && _distance[i + 1] <= distance) i++;
+        return cursor = i;
+    }
+
+    /// <summary>The last point at or before a distance along the line (the first before the line's start); -1 on an empty line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int IndexAt(float distance)
     {
         if (_distance.Count == 0) return -1;
-        int i = _distance.BinarySearch(distance);
-        if (i < 0) i = ~i - 1;
-        return Math.Clamp(i, 0, _distance.Count - 1);
+        // The distances only grow: halve the span that holds the last one not beyond the distance.
+        int low = 0, high = _distance.Count - 1;
+        while (low < high)
+        {
+            int middle = (low + high + 1) / 2;
+            if (_distance[middle] <= distance) low = middle;
+            else high = middle - 1;
+        }
+        return low;
     }
 
     void Add(Vector2 point)

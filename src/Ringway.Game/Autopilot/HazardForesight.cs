@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringway.Engine;
 using Ringway.Engine.Physics;
 using Ringway.Game.Hazards;
@@ -9,6 +10,11 @@ namespace Ringway.Game.Autopilot;
 /// What the autopilot sees of a scene's moving hazards: the solid parts of every part that can tell its motion
 /// ahead, and whether a car driving on along a straight line at a given pace would meet one of them.
 /// </summary>
+/// <remarks>
+/// Its loops, and those of the course line and the hazards' motion that it reads, are compiled fully optimized
+/// from their first call: they first run when the car reaches a level's first hazard, many thousand times a
+/// second, and the runtime's tiering would leave them unoptimized for most of that level.
+/// </remarks>
 public sealed class HazardForesight
 {
     /// <summary>
@@ -58,6 +64,7 @@ public sealed class HazardForesight
             _placed = new Box[Steps * Parts.Count];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ref readonly Matrix4x4 World(int step, int look)
         {
             if (_worldLook[step] != look)
@@ -68,6 +75,7 @@ public sealed class HazardForesight
             return ref _world[step];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ReadOnlySpan<Box> Placed(int step, int look)
         {
             var placed = _placed.AsSpan(step * Parts.Count, Parts.Count);
@@ -93,6 +101,11 @@ public sealed class HazardForesight
     readonly List<Mover> _near = new();
     /// <summary>Counts the looks, so each mover knows which of its steps it has worked out for this one.</summary>
     int _look;
+    /// <summary>The car's body and the line it is foreseen along, for the current look; the body's half size with room kept round it, and the ball that holds it.</summary>
+    (Vector3 Centre, Vector3 Half) _body;
+    CourseLine _line;
+    Vector3 _half;
+    float _carReach;
 
     public int MoverCount => _movers.Count;
 
@@ -145,13 +158,19 @@ public sealed class HazardForesight
     }
 
     /// <summary>
-    /// Picks the movers within reach of a car here, heading this way, for the paces <see cref="FirstContact"/>
-    /// then tries; false when none is within reach. Where each will be is worked out as the paces need it.
+    /// Picks the movers within reach of a car of this body (in its own space) foreseen along this line, for the
+    /// paces <see cref="FirstContact"/> then tries; false when none is within reach. Where each will be is worked
+    /// out as the paces need it.
     /// </summary>
-    public bool LookAround(Vector3 position, Vector3 heading)
+    public bool LookAround((Vector3 Centre, Vector3 Half) body, in CourseLine line)
     {
         _near.Clear();
         _look++;
+        _body = body;
+        _line = line;
+        _half = body.Half + new Vector3(Margin, 0.1f, Margin);
+        _carReach = _half.X + _half.Y + _half.Z + BallSlack;
+        var (position, heading) = line.At(0f);
         foreach (var mover in _movers)
         {
             if (!mover.Transform.Owner.ActiveInHierarchy) continue;
@@ -168,41 +187,85 @@ public sealed class HazardForesight
     }
 
     /// <summary>
-    /// Seconds until a car whose body is <paramref name="body"/> (in its own space), standing level and driving
-    /// along <paramref name="line"/> at <paramref name="speed"/>, keeping to <paramref name="pace"/> (its speed
-    /// kept between 0 and <paramref name="topSpeed"/>), first touches one of the movers of the last
-    /// <see cref="LookAround"/>; infinity when it touches none within the horizon.
+    /// Seconds until the car of the last <see cref="LookAround"/>, standing level and driving along its line at
+    /// <paramref name="speed"/>, keeping to <paramref name="pace"/> (its speed kept between 0 and
+    /// <paramref name="topSpeed"/>), first touches one of the movers picked there; infinity when it touches none
+    /// within the horizon.
     /// </summary>
-    public float FirstContact((Vector3 Centre, Vector3 Half) body, in CourseLine line, float speed, in Pace pace, float topSpeed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float FirstContact(float speed, in Pace pace, float topSpeed)
     {
         if (_near.Count == 0) return float.PositiveInfinity;
-        var half = body.Half + new Vector3(Margin, 0.1f, Margin);
-        float carReach = half.X + half.Y + half.Z + BallSlack;
         float travelled = 0;
+        int cursor = -1;
         for (int i = 0; i * Step <= Horizon; i++)
         {
-            var (position, heading) = line.At(travelled);
-            var right = Vector3.Cross(Vector3.UnitY, heading);
-            var centre = position + right * body.Centre.X + Vector3.UnitY * (body.Centre.Y + 0.1f) + heading * body.Centre.Z;
-            var car = new Box(centre, right, Vector3.UnitY, heading, half);
-            foreach (var mover in _near)
+            if (!Tried(i, travelled, out bool touches))
             {
-                // A mover whose ball lies wholly beyond the car's box along one of the box's axes touches it
-                // with none of its parts: the parts' own tests would part them along that axis, and by far more
-                // than their rounding. Most movers are set aside so: first by the ball about where the mover is
-                // now, grown by how far it can travel, without working out where it will be; then by its ball at
-                // this step, without placing its parts.
-                float reach = carReach + mover.Extent;
-                if (Apart(mover.Origin - centre, heading, right, reach + mover.CentreReach * mover.Stretch + mover.Travel)) continue;
-                ref readonly var world = ref mover.World(i, _look);
-                if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * LargestScale(world))) continue;
-                foreach (ref readonly var part in mover.Placed(i, _look))
-                    if (Touches(car, part)) return i * Step;
+                touches = Touches(i, travelled, ref cursor);
+                Remember(i, travelled, touches);
             }
+            if (touches) return i * Step;
             speed = Math.Clamp(speed + pace.Acceleration(speed, travelled) * Step, 0f, topSpeed);
             travelled += speed * Step;
         }
         return float.PositiveInfinity;
+    }
+
+    /// <summary>Whether the car, this far along the line at this step of the look, touches one of the near movers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool Touches(int step, float travelled, ref int cursor)
+    {
+        var (position, heading) = _line.At(travelled, ref cursor);
+        var right = Vector3.Cross(Vector3.UnitY, heading);
+        var centre = position + right * _body.Centre.X + Vector3.UnitY * (_body.Centre.Y + 0.1f) + heading * _body.Centre.Z;
+        var car = new Box(centre, right, Vector3.UnitY, heading, _half);
+        foreach (var mover in _near)
+        {
+            // A mover whose ball lies wholly beyond the car's box along one of the box's axes touches it
+            // with none of its parts: the parts' own tests would part them along that axis, and by far more
+            // than their rounding. Most movers are set aside so: first by the ball about where the mover is
+            // now, grown by how far it can travel, without working out where it will be; then by its ball at
+            // this step, without placing its parts.
+            float reach = _carReach + mover.Extent;
+            if (Apart(mover.Origin - centre, heading, right, reach + mover.CentreReach * mover.Stretch + mover.Travel)) continue;
+            ref readonly var world = ref mover.World(step, _look);
+            if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * LargestScale(world))) continue;
+            foreach (ref readonly var part in mover.Placed(step, _look))
+                if (Touches(car, part)) return true;
+        }
+        return false;
+    }
+
+    // Where the car has been tried at each step of this look, and whether it touched there. The paces share
+    // stretches of their way (from a standstill, every pace but stopping pulls away alike), and what a step
+    // finds depends on nothing but how far along the line the car is: each place is tested once a look.
+    const int TriesKept = 8;
+    readonly float[] _triedAt = new float[Steps * TriesKept];
+    readonly bool[] _triedTouches = new bool[Steps * TriesKept];
+    readonly int[] _tries = new int[Steps];
+    readonly int[] _triesLook = new int[Steps];
+
+    bool Tried(int step, float travelled, out bool touches)
+    {
+        touches = false;
+        if (_triesLook[step] != _look) return false;
+        for (int t = step * TriesKept, end = t + _tries[step]; t < end; t++)
+        {
+            if (_triedAt[t] != travelled) continue;
+            touches = _triedTouches[t];
+            return true;
+        }
+        return false;
+    }
+
+    void Remember(int step, float travelled, bool touches)
+    {
+        if (_triesLook[step] != _look) (_triesLook[step], _tries[step]) = (_look, 0);
+        if (_tries[step] == TriesKept) return;
+        int t = step * TriesKept + _tries[step]++;
+        _triedAt[t] = travelled;
+        _triedTouches[t] = touches;
     }
 
     static bool Apart(Vector3 offset, Vector3 heading, Vector3 right, float distance) =>
@@ -213,6 +276,7 @@ public sealed class HazardForesight
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>A part in the world, given where its own space is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Box Place(in Part part, Matrix4x4 partToWorld)
     {
         var centre = Vector3.Transform(part.Centre, partToWorld);
@@ -242,6 +306,7 @@ public sealed class HazardForesight
     /// axes are tried first and each cross axis only when needed: most parts are parted by the car's own axes,
     /// hazards further along the course by its heading (<paramref name="a"/>'s Z) first of all.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Overlap(in Box a, in Box b)
     {
         var t = b.Centre - a.Centre;
@@ -271,11 +336,12 @@ public sealed class HazardForesight
 /// <summary>The course's line from a distance along it, at a height: the place and flat unit heading a distance further on.</summary>
 public readonly record struct CourseLine(CoursePath Path, float From, float Height)
 {
-    public (Vector3 Position, Vector3 Heading) At(float travelled)
-    {
-        var (point, direction) = Path.PointAndDirectionAt(From + travelled);
-        return (point + Vector3.UnitY * Height, direction);
-    }
+    public (Vector3 Position, Vector3 Heading) At(float travelled) => Raised(Path.PointAndDirectionAt(From + travelled));
+
+    /// <summary><see cref="At(float)"/> for a walk on along the line; see <see cref="CoursePath.CurvatureAt(float, ref int)"/>.</summary>
+    public (Vector3 Position, Vector3 Heading) At(float travelled, ref int cursor) => Raised(Path.PointAndDirectionAt(From + travelled, ref cursor));
+
+    (Vector3 Position, Vector3 Heading) Raised((Vector3 Point, Vector3 Direction) on) => (on.Point + Vector3.UnitY * Height, on.Direction);
 }
 
 /// <summary>
@@ -287,6 +353,7 @@ public readonly record struct Pace(float Target, float Pull, float Braking, floa
 {
     public const float LimitSpacing = 2f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Acceleration(float speed, float travelled = 0f)
     {
         float target = Target;

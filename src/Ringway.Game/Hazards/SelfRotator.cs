@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringway.Engine;
 
 namespace Ringway.Game.Hazards;
@@ -23,10 +24,49 @@ public abstract class SelfRotator : Behaviour, IForeseeable
         Transform.RotateSelf(Axis * Time.DeltaTime * speed);
     }
 
+    // Asked many thousand times a second by the autopilot's look-ahead: compiled fully optimized at once, as it is.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Matrix4x4 WorldAhead(float seconds)
     {
-        var rotation = CanTurn ? Transform.LocalRotation * Rotations.FromEuler(Axis * seconds * speed) : Transform.LocalRotation;
+        var rotation = CanTurn ? Transform.LocalRotation * TurnAhead(seconds) : Transform.LocalRotation;
         return Foresight.World(Transform, Transform.LocalPosition, rotation);
+    }
+
+    // The turn over a time ahead depends on nothing but that time and the speed, and a driver looking ahead asks
+    // for the same hundred or so times over and over, several times a second: each is worked out once, kept in a
+    // table made with the object (open addressing on the time's bits), so that asking allocates nothing.
+    const int TurnsKept = 128;
+    /// <summary>Twice the turns kept, so a search stays short; 2⁸, as the hash keeps the top eight bits of its product.</summary>
+    const int Slots = 256;
+    readonly int[] _aheadTimes = new int[Slots];
+    readonly Quaternion[] _aheadTurns = new Quaternion[Slots];
+    readonly bool[] _aheadUsed = new bool[Slots];
+    int _aheadCount;
+    float _aheadSpeed;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    Quaternion TurnAhead(float seconds)
+    {
+        if (_aheadSpeed != speed)
+        {
+            Array.Clear(_aheadUsed);
+            _aheadCount = 0;
+            _aheadSpeed = speed;
+        }
+        int bits = BitConverter.SingleToInt32Bits(seconds);
+        int slot = (int)(((uint)bits * 2654435769u) >> 24);
+        while (_aheadUsed[slot])
+        {
+            if (_aheadTimes[slot] == bits) return _aheadTurns[slot];
+            slot = (slot + 1) % Slots;
+        }
+        var turn = Rotations.FromEuler(Axis * seconds * speed);
+        if (_aheadCount < TurnsKept)
+        {
+            (_aheadTimes[slot], _aheadTurns[slot], _aheadUsed[slot]) = (bits, turn, true);
+            _aheadCount++;
+        }
+        return turn;
     }
 
     /// <summary>It turns about its own origin, which stays put.</summary>

@@ -44,4 +44,20 @@ public class AutopilotTests
         Assert.InRange(path.CurvatureAt(middle), 0.8f / 60, 1.2f / 60);
         Assert.True(Vector3.Dot(path.DirectionAt(path.RingDistance(2) - 1), Vector3.UnitZ) > 0.9999f);
     }
+
+    [Fact]
+    public void A_walk_along_the_line_reads_the_same_points_and_bends_as_a_search_even_when_it_steps_back()
+    {
+        var path = new CoursePath([new(0, 0, 0), new(0, 0, 40), new(30, 0, 70), new(30, 0, 71), new(80, 0, 60)]);
+        int cursor = -1;
+        // On past both ends, in steps shorter and longer than the points' spacing, and every third one back.
+        float[] steps = [0.4f, 2.9f, -1.3f];
+        for (int n = 0; ; n++)
+        {
+            float d = -5f + n / 3 * 2f + steps.Take(n % 3 + 1).Sum();
+            if (d > path.Length + 5) break;
+            Assert.Equal(path.CurvatureAt(d), path.CurvatureAt(d, ref cursor));
+            Assert.Equal(path.PointAndDirectionAt(d), path.PointAndDirectionAt(d, ref cursor));
+        }
+    }
 }
