@@ -33,10 +33,8 @@ static unsafe class BareWindow
         if (!GraphicsQuality.OpenWindow(null, 0, 1280, 720, "Bare raylib", out var renderer, out _)) return 4;
         Raylib.SetTargetFPS(0);
         Console.WriteLine(RendererLine + renderer);
-        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var lit = new LitShading();
         var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
         var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets")).GetAwaiter().GetResult();
         var regular = new FontFace(fonts[0].Upload());
         var bold = new FontFace(fonts[1].Upload());
@@ -61,13 +59,6 @@ static unsafe class BareWindow
         var gpu = meshes.Select(m => SceneRenderer.Upload(new Ringway.Engine.Rendering.Mesh(m.Vertices, m.Indices, "recorded", m.Normals, m.Colors, m.PatternPlaces))).ToArray();
         var textures = pictures.Select(Texture).ToArray();
         var parts = pictures.Select(WidgetRenderer.VisibleParts).ToArray();
-        int emissive = L(lit, "emissive"), pattern = L(lit, "pattern"), patternColor = L(lit, "patternColor"), patternScale = L(lit, "patternScale"), objectScale = L(lit, "objectScale");
-        Raylib.SetShaderValue(lit, L(lit, "lightDir"), Mirror(Vector3.Normalize(light.Direction)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, L(lit, "lightColor"), light.Color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, L(lit, "ambientColor"), light.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, L(lit, "fogColor"), light.Fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, L(lit, "fogRange"), light.FogRange, ShaderUniformDataType.Vec2);
-        int viewPos = L(lit, "viewPos");
         foreach (var (name, value) in new[] { ("skyTop", light.SkyTop), ("skyHorizon", light.SkyHorizon), ("ground", light.Ground), ("sunDir", -Vector3.Normalize(light.Direction)), ("sunColor", light.SunColor) })
             Raylib.SetShaderValue(sky, L(sky, name), value, ShaderUniformDataType.Vec3);
         int resolution = L(sky, "resolution"), camForward = L(sky, "camForward"), camRight = L(sky, "camRight"), camUp = L(sky, "camUp"), lens = L(sky, "lens");
@@ -75,22 +66,9 @@ static unsafe class BareWindow
 
         var opaque = new List<(float Distance, Recording.Draw Draw)>();
         var seeThrough = new List<(float Distance, Recording.Draw Draw)>();
-        float lastEmissive = -1;
-        int lastPattern = -1;
-        void DrawMesh(in Recording.Draw d)
-        {
-            // Uniforms change only when they differ, as any careful raylib program would do.
-            if (d.Emissive != lastEmissive) Raylib.SetShaderValue(lit, emissive, lastEmissive = d.Emissive, ShaderUniformDataType.Float);
-            if (d.Pattern != lastPattern) Raylib.SetShaderValue(lit, pattern, lastPattern = d.Pattern, ShaderUniformDataType.Int);
-            if (d.Pattern != 0)
-            {
-                Raylib.SetShaderValue(lit, patternColor, d.PatternColor, ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(lit, patternScale, d.PatternScale, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, objectScale, d.ObjectScale, ShaderUniformDataType.Vec3);
-            }
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(d.Color);
-            Raylib.DrawMesh(gpu[d.Mesh], material, Model(d.World));
-        }
+        // Uniforms change only when they differ, as any careful raylib program would do.
+        void DrawMesh(in Recording.Draw d) =>
+            lit.Draw(gpu[d.Mesh], Model(d.World), ToColor(d.Color), d.Emissive, d.Pattern, d.PatternColor, d.PatternScale, d.ObjectScale);
 
         var frame = new Recording.Frame();
         long frames = 0;
@@ -113,9 +91,7 @@ static unsafe class BareWindow
             Rlgl.LoadIdentity();
             Rlgl.SetMatrixModelView(View(frame.View));
             Rlgl.EnableDepthTest();
-            Raylib.SetShaderValue(lit, viewPos, Mirror(frame.Position), ShaderUniformDataType.Vec3);
-            lastEmissive = -1;
-            lastPattern = -1;
+            lit.BeginView(Mirror(Vector3.Normalize(light.Direction)), light.Color, light.Ambient, light.Fog, light.FogRange, Mirror(frame.Position));
 
             // Culled to the view, opaque near to far, translucent far to near.
             var cone = new Ringway.Engine.Rendering.ViewCone(frame.View, frame.FieldOfView, frame.Near, frame.Far, aspect);

@@ -21,10 +21,10 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
 
     readonly GameEngine _engine;
-    readonly Shader _lit, _sky, _blur;
+    readonly LitShading _lit = new();
+    readonly Shader _sky, _blur;
     readonly int _blurCenter, _blurIntensity, _blurSamples;
     RenderTexture2D _blurTarget;
-    readonly Material _material;
     readonly Dictionary<EngineMesh, (RlMesh Mesh, long LastUsed)> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
     // The renderers seen this frame with their squared distance from the eye, sorted in place without allocating.
@@ -32,30 +32,22 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     float[] _seenDistance = new float[256];
     MeshRenderer[] _seeThrough = new MeshRenderer[64];
     float[] _seeThroughDistance = new float[64];
-    readonly Locations _at;
+    readonly SkyLocations _at;
     long _frame;
-    float _lastEmissive = -1;
-    int _lastPattern = -1;
 
-    readonly record struct Locations(int LightDir, int LightColor, int Ambient, int FogColor, int FogRange, int ViewPos, int Emissive,
-        int Pattern, int PatternColor, int PatternScale, int ObjectScale, int Resolution, int CamForward, int CamRight, int CamUp, int Lens,
+    readonly record struct SkyLocations(int Resolution, int CamForward, int CamRight, int CamUp, int Lens,
         int SkyTop, int SkyHorizon, int Ground, int SunDir, int SunColor);
 
     public SceneRenderer(GameEngine engine)
     {
         _engine = engine;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.RadialBlurFragment);
         _blurCenter = Raylib.GetShaderLocation(_blur, "center");
         _blurIntensity = Raylib.GetShaderLocation(_blur, "intensity");
         _blurSamples = Raylib.GetShaderLocation(_blur, "samples");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
-        int L(string n) => Raylib.GetShaderLocation(_lit, n);
         int S(string n) => Raylib.GetShaderLocation(_sky, n);
-        _at = new Locations(L("lightDir"), L("lightColor"), L("ambientColor"), L("fogColor"), L("fogRange"), L("viewPos"), L("emissive"),
-            L("pattern"), L("patternColor"), L("patternScale"), L("objectScale"), S("resolution"), S("camForward"), S("camRight"), S("camUp"), S("lens"),
+        _at = new SkyLocations(S("resolution"), S("camForward"), S("camRight"), S("camUp"), S("lens"),
             S("skyTop"), S("skyHorizon"), S("ground"), S("sunDir"), S("sunColor"));
         MaxTargetSize = QueryMaxTextureSize();
     }
@@ -188,14 +180,8 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.EnableDepthTest();
 
         var lightRgb = Rgb(light.Color) * light.Intensity;
-        SetVec3(_lit, _at.LightDir, Mirror(Vector3.Normalize(sunDirection)));
-        SetVec3(_lit, _at.LightColor, lightRgb);
-        SetVec3(_lit, _at.Ambient, Rgb(light.Ambient));
-        SetVec3(_lit, _at.FogColor, Rgb(atmosphere.EffectiveFogColor));
-        Raylib.SetShaderValue(_lit, _at.FogRange, new Vector2(atmosphere.FogStart, MathF.Max(atmosphere.FogStart + 1, atmosphere.FogEnd)), ShaderUniformDataType.Vec2);
-        SetVec3(_lit, _at.ViewPos, Mirror(camera.Transform.Position));
-        _lastEmissive = -1;
-        _lastPattern = -1;
+        _lit.BeginView(Mirror(Vector3.Normalize(sunDirection)), lightRgb, Rgb(light.Ambient), Rgb(atmosphere.EffectiveFogColor),
+            new Vector2(atmosphere.FogStart, MathF.Max(atmosphere.FogStart + 1, atmosphere.FogEnd)), Mirror(camera.Transform.Position));
 
         var eye = camera.Transform.Position;
         var cone = camera.Cone(aspect);
@@ -249,19 +235,10 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     void Draw(MeshRenderer r)
     {
-        var mesh = GpuMesh(r.Mesh!);
-        if (r.Emissive != _lastEmissive) { Raylib.SetShaderValue(_lit, _at.Emissive, r.Emissive, ShaderUniformDataType.Float); _lastEmissive = r.Emissive; }
-        int pattern = (int)r.Pattern;
-        if (pattern != _lastPattern) { Raylib.SetShaderValue(_lit, _at.Pattern, pattern, ShaderUniformDataType.Int); _lastPattern = pattern; }
-        if (pattern != 0)
-        {
-            var pc = r.PatternColor;
-            Raylib.SetShaderValue(_lit, _at.PatternColor, new Vector4(pc.R, pc.G, pc.B, pc.A), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_lit, _at.PatternScale, MathF.Max(0.01f, r.PatternScale), ShaderUniformDataType.Float);
-            SetVec3(_lit, _at.ObjectScale, r.Transform.LossyScale);
-        }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color);
-        Raylib.DrawMesh(mesh, _material, Model(r.WorldMatrix));
+        var pc = r.PatternColor;
+        // The object's scale is read only for a pattern: it is the one uniform a plain draw does without.
+        var scale = r.Pattern != 0 ? r.Transform.LossyScale : Vector3.One;
+        _lit.Draw(GpuMesh(r.Mesh!), Model(r.WorldMatrix), ToRaylib(r.Color), r.Emissive, (int)r.Pattern, new Vector4(pc.R, pc.G, pc.B, pc.A), r.PatternScale, scale);
     }
 
     void DrawSky(Camera camera, Ringway.Engine.Rendering.Atmosphere a, DirectionalLight light, Vector3 sunDirection, int width, int height, float aspect)
@@ -395,10 +372,9 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         foreach (var (_, t) in _targets) Raylib.UnloadRenderTexture(t);
         _meshes.Clear();
         _targets.Clear();
-        Raylib.UnloadShader(_lit);
+        _lit.Dispose();
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_blur);
         if (_blurTarget.Id != 0) Raylib.UnloadRenderTexture(_blurTarget);
-        Raylib.MemFree(_material.Maps);
     }
 }

@@ -6,14 +6,14 @@ static class Shaders
     // The light is worked out per vertex: the meshes are low-poly with a normal per face, so it is the same
     // light the pixels would get, for a fraction of the software rasteriser's work. One warm sun with a little
     // wrap-around so shaded sides keep their shape, a sky-tinted ambient that is brighter on faces turned up,
-    // and optional self-light fold into one factor on the surface's colour; the vertex's own tint (white unless
-    // the mesh has colours) goes to the pixels apart, as a pattern's stripes take the place of the tinted colour.
-    public const string LitVertex = """
-        #version 330
+    // optional self-light, and the vertex's own tint (white unless the mesh has colours) fold into one factor on
+    // the surface's colour. The patterned variant keeps the tint apart, as the stripes take the tinted colour's
+    // place, and hands each pixel its place in the piece: every value handed on is interpolated for every pixel,
+    // so the plain variant, which most surfaces use, hands on only two.
+    const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -22,61 +22,71 @@ static class Shaders
         uniform vec3 ambientColor;
         uniform float emissive;
         out vec3 fragWorld;
-        out vec3 fragLocal;
-        out vec4 fragPlace;
-        out vec3 fragTint;
         out vec3 fragLight;
+        #ifdef PATTERNED
+        in vec4 vertexTangent;
+        uniform vec3 objectScale;
+        out vec3 fragPlace;
+        out vec3 fragTint;
+        #endif
         void main()
         {
-            fragLocal = vertexPosition;
-            // A merged mesh brings each vertex's place in its own piece (w = 1) for the pattern; others have none (0).
-            fragPlace = vertexTangent;
-            fragTint = vertexColor.rgb;
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float diffuse = max((dot(n, -lightDir) + 0.15) / 1.15, 0.0);
             vec3 light = ambientColor * (0.8 + 0.2 * n.y) + lightColor * diffuse;
             fragLight = mix(light, vec3(1.15), clamp(emissive, 0.0, 1.0));
+        #ifdef PATTERNED
+            // A merged mesh brings each vertex's place in its own piece (w = 1); a lone piece's is its own position, scaled.
+            fragPlace = vertexTangent.w > 0.5 ? vertexTangent.xyz : vertexPosition * objectScale;
+            fragTint = vertexColor.rgb;
+        #else
+            fragLight *= vertexColor.rgb;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // The surface's colour with procedural checker or warning stripes in the piece's own metres, lit, and
-    // distance fog into the horizon colour.
-    public const string LitFragment = """
-        #version 330
+    // The surface's colour, with procedural checker or warning stripes in the piece's own metres in the patterned
+    // variant, lit, and distance fog into the horizon colour.
+    const string LitFragmentBody = """
         in vec3 fragWorld;
-        in vec3 fragLocal;
-        in vec4 fragPlace;
-        in vec3 fragTint;
         in vec3 fragLight;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
+        #ifdef PATTERNED
+        in vec3 fragPlace;
+        in vec3 fragTint;
         uniform int pattern;
         uniform vec4 patternColor;
         uniform float patternScale;
-        uniform vec3 objectScale;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * vec4(fragTint, 1.0);
-            if (pattern != 0)
-            {
-                vec3 place = fragPlace.w > 0.5 ? fragPlace.xyz : fragLocal * objectScale;
-                vec3 p = place / patternScale + 0.001;
-                float m = pattern == 1
-                    ? mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0)
-                    : step(0.5, fract((p.x + p.y + p.z) * 0.5));
-                base = mix(base, patternColor, m);
-            }
+            vec4 base = colDiffuse;
+        #ifdef PATTERNED
+            base.rgb *= fragTint;
+            vec3 p = fragPlace / patternScale + 0.001;
+            float m = pattern == 1
+                ? mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0)
+                : step(0.5, fract((p.x + p.y + p.z) * 0.5));
+            base = mix(base, patternColor, m);
+        #endif
             vec3 lit = base.rgb * fragLight;
             float d = length(fragWorld - viewPos);
             float fog = smoothstep(fogRange.x, fogRange.y, d);
             finalColor = vec4(mix(lit, fogColor, fog), base.a);
         }
         """;
+
+    public static string LitVertex(bool patterned) => Variant(LitVertexBody, patterned);
+
+    public static string LitFragment(bool patterned) => Variant(LitFragmentBody, patterned);
+
+    static string Variant(string body, bool patterned) => "#version 330\n" + (patterned ? "#define PATTERNED\n" : "") + body;
 
     // The sky's screen-sized rectangle (given in pixels) at the far plane, whatever the matrices: drawn after the
     // opaque surfaces with the depth test on, it shades only the pixels they left open.
