@@ -71,7 +71,10 @@ static class SceneBench
         return result;
     }
 
-    /// <summary>A scene with no course: the load's frame (the one event) and then a minute of driving.</summary>
+    /// <summary>
+    /// A scene with no course: the load and then a minute of driving. The load is two frames here: the first
+    /// frame's hooks spawn the car, which starts (its sounds, its ties to the HUD) in the second.
+    /// </summary>
     static int Play(HeadlessHost host, LevelBench.FrameSample sample)
     {
         for (int frame = 0; frame < FreeFrames; frame++)
@@ -79,7 +82,7 @@ static class SceneBench
             sample.Begin(frame);
             host.Step();
             sample.End(frame);
-            sample.IsEvent[frame] = frame == 0;
+            sample.IsEvent[frame] = frame <= 1;
         }
         return FreeFrames;
     }
