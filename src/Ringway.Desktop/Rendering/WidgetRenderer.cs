@@ -396,25 +396,8 @@ sealed unsafe class FontFace : IDisposable
     const float DrawPadding = 4;
 
     /// <summary>Draws one line with its top left at <paramref name="at"/>.</summary>
-    public void Draw(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color tint)
-    {
-        float scale = size / Font.BaseSize, pad = DrawPadding, x = 0;
-        for (int i = 0; i < line.Length;)
-        {
-            Rune.DecodeFromUtf16(line[i..], out var rune, out int used);
-            i += used;
-            int g = Glyph(rune.Value);
-            var glyph = Font.Glyphs[g];
-            var rec = Font.Recs[g];
-            if (rune.Value is not (' ' or '\t'))
-            {
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dest = new Rectangle(at.X + x + (glyph.OffsetX - pad) * scale, at.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-                Raylib.DrawTexturePro(Font.Texture, src, dest, Vector2.Zero, 0, tint);
-            }
-            x += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
-        }
-    }
+    public void Draw(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color tint) =>
+        Quads(line, at, size / Font.BaseSize, tint, DrawPadding, new Vector3(0, 0, 1));
 
     /// <summary>
     /// Whether a rim <paramref name="width"/> pixels wide fits in the atlas's spare texels round each glyph at
@@ -428,8 +411,15 @@ sealed unsafe class FontFace : IDisposable
     /// </summary>
     public void DrawRim(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color tint, float width)
     {
-        float scale = size / Font.BaseSize, reach = width / scale, pad = MathF.Ceiling(reach) + 1, x = 0;
-        float texW = Font.Texture.Width, texH = Font.Texture.Height;
+        float scale = size / Font.BaseSize, reach = width / scale;
+        // Raylib scales a normal to unit length: the reach is in x and y over −z, which survives that.
+        Quads(line, at, scale, tint, MathF.Ceiling(reach) + 1, new Vector3(reach / Font.Texture.Width, reach / Font.Texture.Height, -1));
+    }
+
+    /// <summary>A quad a glyph, taking in <paramref name="pad"/> texels round it, placed as raylib places glyphs.</summary>
+    void Quads(ReadOnlySpan<char> line, Vector2 at, float scale, Raylib_cs.Color tint, float pad, Vector3 normal)
+    {
+        float texW = Font.Texture.Width, texH = Font.Texture.Height, x = 0;
         Rlgl.SetTexture(Font.Texture.Id);
         for (int i = 0; i < line.Length;)
         {
@@ -445,8 +435,7 @@ sealed unsafe class FontFace : IDisposable
                 float x1 = x0 + (rec.Width + 2 * pad) * scale, y1 = y0 + (rec.Height + 2 * pad) * scale;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Begin(DrawMode.Quads);
-                // Raylib scales a normal to unit length: the reach is in x and y over −z, which survives that.
-                Rlgl.Normal3f(reach / texW, reach / texH, -1);
+                Rlgl.Normal3f(normal.X, normal.Y, normal.Z);
                 Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
                 Rlgl.TexCoord2f(u0, v0);
                 Rlgl.Vertex2f(x0, y0);
