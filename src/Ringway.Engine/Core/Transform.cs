@@ -67,11 +67,17 @@ public sealed class Transform
         set => Rotation = Rotations.FromEuler(value);
     }
 
-    /// <summary>Sets world position and rotation in one go.</summary>
+    /// <summary>Sets world position and rotation in one go: the object and everything below it hear of one change, not two.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent == null) _localPosition = position;
+        else
+        {
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            _localPosition = Vector3.Transform(position, inv);
+        }
+        _localRotation = Quaternion.Normalize(Parent == null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        Touch();
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
