@@ -46,11 +46,14 @@ public sealed class HazardForesight
         public float Travel, Stretch;
 
         // Where the mover and its parts will be at each step over the horizon, worked out when a pace first gets
-        // to that step in a look, and kept for the paces tried after it in the same look.
+        // to that step in a look, and kept for the paces tried after it in the same look: the mover's world matrix
+        // and the most it stretches a length, each part's centre, and the part's axes once a test needs them.
         readonly Matrix4x4[] _world = new Matrix4x4[Steps];
+        readonly float[] _scale = new float[Steps];
         readonly int[] _worldLook = new int[Steps];
-        readonly int[] _placedLook = new int[Steps];
+        Matrix4x4[] _partToWorld = [];
         Box[] _placed = [];
+        int[] _centreLook = [], _placedLook = [];
 
         public void Measure()
         {
@@ -59,9 +62,12 @@ public sealed class HazardForesight
                 var centre = Vector3.Abs(Vector3.Transform(part.Centre, part.InMover));
                 CentreReach = MathF.Max(CentreReach, centre.X + centre.Y + centre.Z);
                 // A box reaches no further from its centre than its three half sizes together.
-                Extent = MathF.Max(Extent, part.Radius > 0 ? part.Radius : part.Half.X + part.Half.Y + part.Half.Z);
+                Extent = MathF.Max(Extent, part.Reach);
             }
+            _partToWorld = new Matrix4x4[Steps * Parts.Count];
             _placed = new Box[Steps * Parts.Count];
+            _centreLook = new int[Steps * Parts.Count];
+            _placedLook = new int[Steps * Parts.Count];
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -70,25 +76,49 @@ public sealed class HazardForesight
             if (_worldLook[step] != look)
             {
                 _world[step] = Motion.WorldAhead(step * Step);
+                _scale[step] = LargestScale(_world[step]);
                 _worldLook[step] = look;
             }
             return ref _world[step];
         }
 
+        /// <summary>The most the world matrix of <see cref="World"/> at this step stretches a length.</summary>
+        public float Scale(int step) => _scale[step];
+
+        /// <summary>Where part <paramref name="p"/>'s centre will be at this step (after <see cref="World"/> for it).</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public ReadOnlySpan<Box> Placed(int step, int look)
+        public Vector3 Centre(int step, int p, int look)
         {
-            var placed = _placed.AsSpan(step * Parts.Count, Parts.Count);
-            if (_placedLook[step] == look) return placed;
-            var world = World(step, look);
-            for (int p = 0; p < placed.Length; p++) placed[p] = Place(Parts[p], Parts[p].InMover * world);
-            _placedLook[step] = look;
-            return placed;
+            int at = step * Parts.Count + p;
+            if (_centreLook[at] != look)
+            {
+                _partToWorld[at] = Parts[p].InMover * _world[step];
+                _placed[at] = _placed[at] with { Centre = Vector3.Transform(Parts[p].Centre, _partToWorld[at]) };
+                _centreLook[at] = look;
+            }
+            return _placed[at].Centre;
+        }
+
+        /// <summary>Part <paramref name="p"/> in the world at this step (after <see cref="Centre"/> for it).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public ref readonly Box Placed(int step, int p, int look)
+        {
+            int at = step * Parts.Count + p;
+            if (_placedLook[at] != look)
+            {
+                _placed[at] = Place(Parts[p], _placed[at].Centre, _partToWorld[at]);
+                _placedLook[at] = look;
+            }
+            return ref _placed[at];
         }
     }
 
     /// <summary>A solid of a mover, kept in the mover's own space: a box's centre and half size, or a sphere.</summary>
-    readonly record struct Part(Matrix4x4 InMover, Vector3 Centre, Vector3 Half, float Radius);
+    readonly record struct Part(Matrix4x4 InMover, Vector3 Centre, Vector3 Half, float Radius)
+    {
+        /// <summary>The furthest the part reaches from its centre along any unit axis: its radius, or its three half sizes together.</summary>
+        public float Reach => Radius > 0 ? Radius : Half.X + Half.Y + Half.Z;
+    }
 
     /// <summary>A box in the world: its centre, its three unit axes and its half size along each; a sphere keeps its radius and no axes.</summary>
     readonly record struct Box(Vector3 Centre, Vector3 X, Vector3 Y, Vector3 Z, Vector3 Half, float Radius = 0)
@@ -230,9 +260,14 @@ public sealed class HazardForesight
             float reach = _carReach + mover.Extent;
             if (Apart(mover.Origin - centre, heading, right, reach + mover.CentreReach * mover.Stretch + mover.Travel)) continue;
             ref readonly var world = ref mover.World(step, _look);
-            if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * LargestScale(world))) continue;
-            foreach (ref readonly var part in mover.Placed(step, _look))
-                if (Touches(car, part)) return true;
+            if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * mover.Scale(step))) continue;
+            for (int p = 0; p < mover.Parts.Count; p++)
+            {
+                // A part whose centre lies beyond the car's box by more than the part reaches is parted from it
+                // along that one of the car's axes, the first its own test tries: its axes need not be worked out.
+                if (Apart(mover.Centre(step, p, _look) - centre, heading, right, _carReach + mover.Parts[p].Reach)) continue;
+                if (Touches(car, mover.Placed(step, p, _look))) return true;
+            }
         }
         return false;
     }
@@ -275,11 +310,10 @@ public sealed class HazardForesight
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
-    /// <summary>A part in the world, given where its own space is.</summary>
+    /// <summary>A part in the world, given where its own space is and its centre there.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static Box Place(in Part part, Matrix4x4 partToWorld)
+    static Box Place(in Part part, Vector3 centre, in Matrix4x4 partToWorld)
     {
-        var centre = Vector3.Transform(part.Centre, partToWorld);
         if (part.Radius > 0) return new Box(centre, default, default, default, default, part.Radius);
         return new Box(centre,
             Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, partToWorld)),
