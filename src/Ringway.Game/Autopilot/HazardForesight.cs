@@ -44,6 +44,12 @@ public sealed class HazardForesight
         /// <summary>For the current look: where the mover's origin is, how far it can move over the horizon, and the most its world matrix can stretch a length.</summary>
         public Vector3 Origin;
         public float Travel, Stretch;
+        /// <summary>
+        /// For the current look: the reach of the ball about <see cref="Origin"/> that sets the mover aside first,
+        /// and a stretch of the way, <see cref="ClearFor"/> metres either side of <see cref="ClearAt"/> travelled,
+        /// along which the car stays beyond that ball (see <see cref="Clear"/>).
+        /// </summary>
+        public float Ball, ClearAt, ClearFor;
 
         // Where the mover and its parts will be at each step over the horizon, worked out when a pace first gets
         // to that step in a look, and kept for the paces tried after it in the same look: the mover's world matrix
@@ -136,6 +142,8 @@ public sealed class HazardForesight
     CourseLine _line;
     Vector3 _half;
     float _carReach;
+    /// <summary>How far the car's body centre lies from the line's point, seen from above.</summary>
+    float _offset;
 
     public int MoverCount => _movers.Count;
 
@@ -200,6 +208,7 @@ public sealed class HazardForesight
         _line = line;
         _half = body.Half + new Vector3(Margin, 0.1f, Margin);
         _carReach = _half.X + _half.Y + _half.Z + BallSlack;
+        _offset = new Vector2(body.Centre.X, body.Centre.Z).Length();
         var (position, heading) = line.At(0f);
         foreach (var mover in _movers)
         {
@@ -211,6 +220,8 @@ public sealed class HazardForesight
             // Its own scale, at most, through any turn, then its parent's.
             var own = Vector3.Abs(mover.Transform.LocalScale);
             mover.Stretch = MathF.Max(own.X, MathF.Max(own.Y, own.Z)) * Foresight.ParentScale(mover.Transform);
+            mover.Ball = _carReach + mover.Extent + mover.CentreReach * mover.Stretch + mover.Travel;
+            (mover.ClearAt, mover.ClearFor) = (0f, -1f);
             _near.Add(mover);
         }
         return _near.Count > 0;
@@ -246,6 +257,10 @@ public sealed class HazardForesight
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool Touches(int step, float travelled, ref int cursor)
     {
+        bool near = false;
+        foreach (var mover in _near)
+            if (!IsClear(mover, travelled)) { near = true; break; }
+        if (!near) return false; // every mover's clear stretch spares even the line's point
         var (position, heading) = _line.At(travelled, ref cursor);
         var right = Vector3.Cross(Vector3.UnitY, heading);
         var centre = position + right * _body.Centre.X + Vector3.UnitY * (_body.Centre.Y + 0.1f) + heading * _body.Centre.Z;
@@ -257,8 +272,13 @@ public sealed class HazardForesight
             // than their rounding. Most movers are set aside so: first by the ball about where the mover is
             // now, grown by how far it can travel, without working out where it will be; then by its ball at
             // this step, without placing its parts.
+            if (IsClear(mover, travelled)) continue;
+            if (Apart(mover.Origin - centre, heading, right, mover.Ball))
+            {
+                Clear(mover, travelled, position);
+                continue;
+            }
             float reach = _carReach + mover.Extent;
-            if (Apart(mover.Origin - centre, heading, right, reach + mover.CentreReach * mover.Stretch + mover.Travel)) continue;
             ref readonly var world = ref mover.World(step, _look);
             if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * mover.Scale(step))) continue;
             for (int p = 0; p < mover.Parts.Count; p++)
@@ -271,6 +291,25 @@ public sealed class HazardForesight
         }
         return false;
     }
+
+    static bool IsClear(Mover mover, float travelled) => MathF.Abs(travelled - mover.ClearAt) < mover.ClearFor;
+
+    /// <summary>
+    /// Notes how far either side of here along the way the car stays beyond a mover's first ball. The line's point
+    /// moves no further than the distance along the line, and the car's centre keeps within <see cref="_offset"/>
+    /// of it from above; a centre not set aside by the ball lies within its reach along both flat axes of the car,
+    /// so within √2 times the reach of the mover's origin. A point further than that from the origin stays so for
+    /// as far along the way as it is further, less a margin far beyond rounding.
+    /// </summary>
+    void Clear(Mover mover, float travelled, Vector3 position)
+    {
+        float distance = new Vector2(mover.Origin.X - position.X, mover.Origin.Z - position.Z).Length();
+        (mover.ClearAt, mover.ClearFor) = (travelled, distance - (Sqrt2 * mover.Ball + _offset) - ClearSlack);
+    }
+
+    const float Sqrt2 = 1.41421356f;
+    /// <summary>Metres taken off a mover's clear stretch of the way: far beyond the rounding of the line's points and distances.</summary>
+    const float ClearSlack = 0.1f;
 
     // Where the car has been tried at each step of this look, and whether it touched there. The paces share
     // stretches of their way (from a standstill, every pace but stopping pulls away alike), and what a step
