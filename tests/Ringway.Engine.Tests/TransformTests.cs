@@ -201,6 +201,8 @@ public class TransformTests
         return t.Parent == null ? local : local * Afresh(t.Parent);
     }
 
+    static Quaternion AfreshRotation(Transform t) => t.Parent == null ? t.LocalRotation : AfreshRotation(t.Parent) * t.LocalRotation;
+
     [Fact]
     public void A_world_pose_read_once_follows_every_later_change_here_or_above()
     {
@@ -219,15 +221,18 @@ public class TransformTests
             ("the top turns", () => top.RotateSelf(V(0, 90, 0))),
             ("the top grows", () => top.LocalScale = V(2, 2, 2)),
             ("the middle turns", () => middle.LocalEulerAngles = V(30, 0, 10)),
+            ("the middle is put in place in one go", () => middle.SetPositionAndRotation(V(4, -2, 1), Rotations.FromEuler(V(0, 20, 70)))),
             ("the leaf moves", () => leaf.LocalPosition = V(0, -1, 4)),
             ("the middle goes under another parent", () => middle.SetParent(other)),
             ("the middle goes to the root", () => middle.SetParent(null, keepWorld: false)),
         };
         foreach (var (what, change) in changes)
         {
-            _ = leaf.LocalToWorld; // read, so that a kept matrix would be stale after the change
+            _ = leaf.LocalToWorld; // read, so that a kept matrix or rotation would be stale after the change
+            _ = leaf.Rotation;
             change();
             Assert.True(Afresh(leaf) == leaf.LocalToWorld, $"after {what} the leaf's world matrix is {leaf.LocalToWorld}, not {Afresh(leaf)}");
+            Assert.True(AfreshRotation(leaf) == leaf.Rotation, $"after {what} the leaf's world rotation is {leaf.Rotation}, not {AfreshRotation(leaf)}");
             Close(Afresh(leaf).Translation, leaf.Position, 0f);
         }
     }

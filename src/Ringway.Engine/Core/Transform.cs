@@ -57,7 +57,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Parent.Rotation * _localRotation;
+        get
+        {
+            if (Parent == null) return _localRotation;
+            if (!_rotationKnown)
+            {
+                _rotation = Parent.Rotation * _localRotation;
+                _rotationKnown = true;
+            }
+            return _rotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -67,11 +76,17 @@ public sealed class Transform
         set => Rotation = Rotations.FromEuler(value);
     }
 
-    /// <summary>Sets world position and rotation in one go.</summary>
+    /// <summary>Sets world position and rotation in one go: the object and everything below it hear of one change, not two.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent == null) _localPosition = position;
+        else
+        {
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            _localPosition = Vector3.Transform(position, inv);
+        }
+        _localRotation = Quaternion.Normalize(Parent == null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        Touch();
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -96,6 +111,9 @@ public sealed class Transform
     // change here or above, which every change reaches through Touch.
     Matrix4x4 _world;
     bool _worldKnown;
+    // The world rotation likewise: bodies and the car's controls read it each step, up the chain of parents.
+    Quaternion _rotation;
+    bool _rotationKnown;
 
     /// <summary>The world scale along the object's own axes, ignoring skew.</summary>
     public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
@@ -196,14 +214,14 @@ public sealed class Transform
     void Touch()
     {
         Version++;
-        _worldKnown = false;
+        _worldKnown = _rotationKnown = false;
         foreach (var c in _children) c.Touch();
     }
 
     /// <summary>For a change of parent that is no change of the object (one that does not bump <see cref="Version"/>).</summary>
     void ForgetWorld()
     {
-        _worldKnown = false;
+        _worldKnown = _rotationKnown = false;
         foreach (var c in _children) c.ForgetWorld();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -33,7 +34,7 @@ public sealed class PhysicsWorld : IDisposable
 
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _colliders = new();
-    readonly List<Collider> _statics = new();
+    readonly List<Static> _statics = new();
     readonly List<Collider> _scratch = new();
     readonly HashSet<SceneObject> _ignoreRoots = new();
     readonly List<IDynamicTreeProxy> _nearby = new();
@@ -510,7 +511,6 @@ public sealed class PhysicsWorld : IDisposable
         WorldCapacity.Reserve(host, c is MeshCollider ? WorldCapacity.ContactsPerBody : WorldCapacity.ContactsPerStaticPiece);
         c.Host = host;
         c.Body = null;
-        _statics.Add(c);
         var position = c.Transform.Position;
         var rotation = c.Transform.Rotation;
         if (PhysicsChecks.IsFinite(position) && PhysicsChecks.IsFinite(rotation))
@@ -519,6 +519,7 @@ public sealed class PhysicsWorld : IDisposable
             host.Position = position;
         }
         BuildShapes(c, position, rotation);
+        _statics.Add(new Static(c));
         host.Friction = c.Friction;
         host.Restitution = c.Bounciness;
         WakeNearby(c);
@@ -555,7 +556,8 @@ public sealed class PhysicsWorld : IDisposable
         if (host == null) return;
         if (c.Body == null)
         {
-            _statics.Remove(c);
+            for (int i = 0; i < _statics.Count; i++)
+                if (_statics[i].Collider == c) { _statics.RemoveAt(i); break; }
             Jitter.Remove(host); // its shapes and contacts go with it, waking what it touched
         }
         else
@@ -583,17 +585,19 @@ public sealed class PhysicsWorld : IDisposable
     void FollowStaticColliders()
     {
         _scratch.Clear();
-        for (int i = 0; i < _statics.Count; i++)
+        var statics = CollectionsMarshal.AsSpan(_statics);
+        for (int i = 0; i < statics.Length; i++)
         {
-            var c = _statics[i];
-            var t = c.Transform;
-            if (t.Version == c.SyncedVersion) continue;
+            ref var entry = ref statics[i];
+            var t = entry.Transform;
+            if (t.Version == entry.Version) continue;
+            var c = entry.Collider;
             if (t.LossyScale != c.SyncedScale)
             {
                 _scratch.Add(c);
                 continue;
             }
-            c.SyncedVersion = t.Version;
+            c.SyncedVersion = entry.Version = t.Version;
             var position = t.Position;
             var rotation = t.Rotation;
             if (!PhysicsChecks.IsFinite(position) || !PhysicsChecks.IsFinite(rotation))
@@ -608,6 +612,17 @@ public sealed class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < _scratch.Count; i++) Rebuild(_scratch[i]);
         _scratch.Clear();
+    }
+
+    /// <summary>
+    /// A static collider beside its transform and the version of it that the collider was put at: the look for
+    /// moved ones each step reads one object a collider, where going through the collider and its object would read three.
+    /// </summary>
+    struct Static(Collider collider)
+    {
+        public readonly Collider Collider = collider;
+        public readonly Transform Transform = collider.Transform;
+        public int Version = collider.SyncedVersion;
     }
 
     /// <summary>Wakes sleeping bodies in a static collider's bounds: nothing else would make them notice it arrive.</summary>

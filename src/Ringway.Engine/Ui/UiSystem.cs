@@ -148,9 +148,10 @@ public sealed class UiSystem
 
     // A key press starts only on the frame the key goes down, so a key still held from the last screen
     // (Enter on a menu that loads the next one) does not press a control that has just appeared.
+    // Whether the control takes input is asked only when a key is down or held: that walks up to its canvas,
+    // and the driving screen's buttons are looked at so every frame.
     static void UpdateKeys(Selectable s, InputState input)
     {
-        bool interactable = s.IsInteractable;
         bool down = false, held = false;
         foreach (var k in s.Keys)
         {
@@ -159,9 +160,9 @@ public sealed class UiSystem
         }
         if (!s.KeyHeld)
         {
-            if (down && interactable) s.SetKeyHeld(true);
+            if (down && s.IsInteractable) s.SetKeyHeld(true);
         }
-        else if (!interactable) s.CancelKey();
+        else if (!s.IsInteractable) s.CancelKey();
         else if (!held) s.SetKeyHeld(false);
     }
 

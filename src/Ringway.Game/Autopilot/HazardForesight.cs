@@ -44,13 +44,22 @@ public sealed class HazardForesight
         /// <summary>For the current look: where the mover's origin is, how far it can move over the horizon, and the most its world matrix can stretch a length.</summary>
         public Vector3 Origin;
         public float Travel, Stretch;
+        /// <summary>
+        /// For the current look: the reach of the ball about <see cref="Origin"/> that sets the mover aside first,
+        /// and a stretch of the way, <see cref="ClearFor"/> metres either side of <see cref="ClearAt"/> travelled,
+        /// along which the car stays beyond that ball (see <see cref="Clear"/>).
+        /// </summary>
+        public float Ball, ClearAt, ClearFor;
 
         // Where the mover and its parts will be at each step over the horizon, worked out when a pace first gets
-        // to that step in a look, and kept for the paces tried after it in the same look.
+        // to that step in a look, and kept for the paces tried after it in the same look: the mover's world matrix
+        // and the most it stretches a length, each part's centre, and the part's axes once a test needs them.
         readonly Matrix4x4[] _world = new Matrix4x4[Steps];
+        readonly float[] _scale = new float[Steps];
         readonly int[] _worldLook = new int[Steps];
-        readonly int[] _placedLook = new int[Steps];
+        Matrix4x4[] _partToWorld = [];
         Box[] _placed = [];
+        int[] _centreLook = [], _placedLook = [];
 
         public void Measure()
         {
@@ -59,9 +68,12 @@ public sealed class HazardForesight
                 var centre = Vector3.Abs(Vector3.Transform(part.Centre, part.InMover));
                 CentreReach = MathF.Max(CentreReach, centre.X + centre.Y + centre.Z);
                 // A box reaches no further from its centre than its three half sizes together.
-                Extent = MathF.Max(Extent, part.Radius > 0 ? part.Radius : part.Half.X + part.Half.Y + part.Half.Z);
+                Extent = MathF.Max(Extent, part.Reach);
             }
+            _partToWorld = new Matrix4x4[Steps * Parts.Count];
             _placed = new Box[Steps * Parts.Count];
+            _centreLook = new int[Steps * Parts.Count];
+            _placedLook = new int[Steps * Parts.Count];
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -70,25 +82,49 @@ public sealed class HazardForesight
             if (_worldLook[step] != look)
             {
                 _world[step] = Motion.WorldAhead(step * Step);
+                _scale[step] = LargestScale(_world[step]);
                 _worldLook[step] = look;
             }
             return ref _world[step];
         }
 
+        /// <summary>The most the world matrix of <see cref="World"/> at this step stretches a length.</summary>
+        public float Scale(int step) => _scale[step];
+
+        /// <summary>Where part <paramref name="p"/>'s centre will be at this step (after <see cref="World"/> for it).</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public ReadOnlySpan<Box> Placed(int step, int look)
+        public Vector3 Centre(int step, int p, int look)
         {
-            var placed = _placed.AsSpan(step * Parts.Count, Parts.Count);
-            if (_placedLook[step] == look) return placed;
-            var world = World(step, look);
-            for (int p = 0; p < placed.Length; p++) placed[p] = Place(Parts[p], Parts[p].InMover * world);
-            _placedLook[step] = look;
-            return placed;
+            int at = step * Parts.Count + p;
+            if (_centreLook[at] != look)
+            {
+                _partToWorld[at] = Parts[p].InMover * _world[step];
+                _placed[at] = _placed[at] with { Centre = Vector3.Transform(Parts[p].Centre, _partToWorld[at]) };
+                _centreLook[at] = look;
+            }
+            return _placed[at].Centre;
+        }
+
+        /// <summary>Part <paramref name="p"/> in the world at this step (after <see cref="Centre"/> for it).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public ref readonly Box Placed(int step, int p, int look)
+        {
+            int at = step * Parts.Count + p;
+            if (_placedLook[at] != look)
+            {
+                _placed[at] = Place(Parts[p], _placed[at].Centre, _partToWorld[at]);
+                _placedLook[at] = look;
+            }
+            return ref _placed[at];
         }
     }
 
     /// <summary>A solid of a mover, kept in the mover's own space: a box's centre and half size, or a sphere.</summary>
-    readonly record struct Part(Matrix4x4 InMover, Vector3 Centre, Vector3 Half, float Radius);
+    readonly record struct Part(Matrix4x4 InMover, Vector3 Centre, Vector3 Half, float Radius)
+    {
+        /// <summary>The furthest the part reaches from its centre along any unit axis: its radius, or its three half sizes together.</summary>
+        public float Reach => Radius > 0 ? Radius : Half.X + Half.Y + Half.Z;
+    }
 
     /// <summary>A box in the world: its centre, its three unit axes and its half size along each; a sphere keeps its radius and no axes.</summary>
     readonly record struct Box(Vector3 Centre, Vector3 X, Vector3 Y, Vector3 Z, Vector3 Half, float Radius = 0)
@@ -106,6 +142,8 @@ public sealed class HazardForesight
     CourseLine _line;
     Vector3 _half;
     float _carReach;
+    /// <summary>How far the car's body centre lies from the line's point, seen from above.</summary>
+    float _offset;
 
     public int MoverCount => _movers.Count;
 
@@ -170,6 +208,7 @@ public sealed class HazardForesight
         _line = line;
         _half = body.Half + new Vector3(Margin, 0.1f, Margin);
         _carReach = _half.X + _half.Y + _half.Z + BallSlack;
+        _offset = new Vector2(body.Centre.X, body.Centre.Z).Length();
         var (position, heading) = line.At(0f);
         foreach (var mover in _movers)
         {
@@ -181,6 +220,8 @@ public sealed class HazardForesight
             // Its own scale, at most, through any turn, then its parent's.
             var own = Vector3.Abs(mover.Transform.LocalScale);
             mover.Stretch = MathF.Max(own.X, MathF.Max(own.Y, own.Z)) * Foresight.ParentScale(mover.Transform);
+            mover.Ball = _carReach + mover.Extent + mover.CentreReach * mover.Stretch + mover.Travel;
+            (mover.ClearAt, mover.ClearFor) = (0f, -1f);
             _near.Add(mover);
         }
         return _near.Count > 0;
@@ -216,6 +257,10 @@ public sealed class HazardForesight
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool Touches(int step, float travelled, ref int cursor)
     {
+        bool near = false;
+        foreach (var mover in _near)
+            if (!IsClear(mover, travelled)) { near = true; break; }
+        if (!near) return false; // every mover's clear stretch spares even the line's point
         var (position, heading) = _line.At(travelled, ref cursor);
         var right = Vector3.Cross(Vector3.UnitY, heading);
         var centre = position + right * _body.Centre.X + Vector3.UnitY * (_body.Centre.Y + 0.1f) + heading * _body.Centre.Z;
@@ -227,15 +272,44 @@ public sealed class HazardForesight
             // than their rounding. Most movers are set aside so: first by the ball about where the mover is
             // now, grown by how far it can travel, without working out where it will be; then by its ball at
             // this step, without placing its parts.
+            if (IsClear(mover, travelled)) continue;
+            if (Apart(mover.Origin - centre, heading, right, mover.Ball))
+            {
+                Clear(mover, travelled, position);
+                continue;
+            }
             float reach = _carReach + mover.Extent;
-            if (Apart(mover.Origin - centre, heading, right, reach + mover.CentreReach * mover.Stretch + mover.Travel)) continue;
             ref readonly var world = ref mover.World(step, _look);
-            if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * LargestScale(world))) continue;
-            foreach (ref readonly var part in mover.Placed(step, _look))
-                if (Touches(car, part)) return true;
+            if (Apart(world.Translation - centre, heading, right, reach + mover.CentreReach * mover.Scale(step))) continue;
+            for (int p = 0; p < mover.Parts.Count; p++)
+            {
+                // A part whose centre lies beyond the car's box by more than the part reaches is parted from it
+                // along that one of the car's axes, the first its own test tries: its axes need not be worked out.
+                if (Apart(mover.Centre(step, p, _look) - centre, heading, right, _carReach + mover.Parts[p].Reach)) continue;
+                if (Touches(car, mover.Placed(step, p, _look))) return true;
+            }
         }
         return false;
     }
+
+    static bool IsClear(Mover mover, float travelled) => MathF.Abs(travelled - mover.ClearAt) < mover.ClearFor;
+
+    /// <summary>
+    /// Notes how far either side of here along the way the car stays beyond a mover's first ball. The line's point
+    /// moves no further than the distance along the line, and the car's centre keeps within <see cref="_offset"/>
+    /// of it from above; a centre not set aside by the ball lies within its reach along both flat axes of the car,
+    /// so within √2 times the reach of the mover's origin. A point further than that from the origin stays so for
+    /// as far along the way as it is further, less a margin far beyond rounding.
+    /// </summary>
+    void Clear(Mover mover, float travelled, Vector3 position)
+    {
+        float distance = new Vector2(mover.Origin.X - position.X, mover.Origin.Z - position.Z).Length();
+        (mover.ClearAt, mover.ClearFor) = (travelled, distance - (Sqrt2 * mover.Ball + _offset) - ClearSlack);
+    }
+
+    const float Sqrt2 = 1.41421356f;
+    /// <summary>Metres taken off a mover's clear stretch of the way: far beyond the rounding of the line's points and distances.</summary>
+    const float ClearSlack = 0.1f;
 
     // Where the car has been tried at each step of this look, and whether it touched there. The paces share
     // stretches of their way (from a standstill, every pace but stopping pulls away alike), and what a step
@@ -275,11 +349,10 @@ public sealed class HazardForesight
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
-    /// <summary>A part in the world, given where its own space is.</summary>
+    /// <summary>A part in the world, given where its own space is and its centre there.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static Box Place(in Part part, Matrix4x4 partToWorld)
+    static Box Place(in Part part, Vector3 centre, in Matrix4x4 partToWorld)
     {
-        var centre = Vector3.Transform(part.Centre, partToWorld);
         if (part.Radius > 0) return new Box(centre, default, default, default, default, part.Radius);
         return new Box(centre,
             Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, partToWorld)),
