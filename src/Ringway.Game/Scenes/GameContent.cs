@@ -1,4 +1,5 @@
 using Ringway.Engine;
+using Ringway.Engine.Audio;
 using Ringway.Game.Content;
 using Ringway.Game.Track;
 
@@ -23,6 +24,22 @@ public static class GameContent
         Ui.FocusPause.Install(engine);
         Ui.ScreenNotice.Install(engine);
         engine.Services.Register(Driving.BindingsFile.Open(engine));
+        MakeSharedContentAhead();
+    }
+
+    static int _madeAhead;
+
+    // The synthesised sounds and the driving screen's pictures are made once per process, by the first level that
+    // asks for them (some 30 ms of the level's load); made on another thread while the splash and menus show, they
+    // are ready when it does.
+    static void MakeSharedContentAhead()
+    {
+        if (Interlocked.Exchange(ref _madeAhead, 1) != 0) return;
+        Task.Run(() =>
+        {
+            Sounds.MakeAll();
+            Driving.ControlArt.MakeAll();
+        });
     }
 
     // A scene that cannot be built (a damaged or missing level file) would leave the player on an empty screen.
