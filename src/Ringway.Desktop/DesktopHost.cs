@@ -17,23 +17,41 @@ static class DesktopHost
     public const string Title = "Ringway";
     const float UncappedFrameTime = 1f / 60f;
 
-    public static int Run(GameEngine engine, CommandLine options, int startScene, QuitSignal quit)
+    /// <param name="prepare">Installs the game and names the scene to start with (null: none such); it runs on another
+    /// thread while the window opens, and nothing else touches the engine until it is done.</param>
+    public static int Run(GameEngine engine, CommandLine options, Func<int?> prepare, QuitSignal quit)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        // What the window needs from the preferences is read before the game installs beside it.
         var prefs = engine.Prefs;
         // --window sizes this run only; otherwise the size chosen in the settings, else the game's own.
         var (width, height) = options.WindowSize ?? DisplayPrefs.Size(prefs) ?? (DisplayPrefs.DefaultWidth, DisplayPrefs.DefaultHeight);
         bool vsync = !options.Uncapped && DisplayPrefs.VSync(prefs);
-        if (!GraphicsQuality.OpenWindow(prefs, engine.Log, ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0), width, height, Title, out bool msaa))
+        bool? msaaChoice = DisplayPrefs.Msaa(prefs);
+        int frameCap = DisplayPrefs.FrameCap(prefs);
+        bool readout = DisplayPrefs.Readout(prefs);
+        var preparing = Task.Run(prepare);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        bool opened = GraphicsQuality.OpenWindow(msaaChoice, engine.Log, ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0), width, height, Title, out bool msaa);
+        if (opened)
+        {
+            WindowIcon.Set(engine.Log, Path.Combine(AppContext.BaseDirectory, "Assets", "Icons"));
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
+            Raylib.SetTargetFPS(options.Uncapped ? 0 : frameCap);
+        }
+        int? startScene = preparing.GetAwaiter().GetResult();
+        if (!opened)
         {
             engine.Log.Error("The window could not be opened");
             return 4;
         }
-        WindowIcon.Set(engine.Log, Path.Combine(AppContext.BaseDirectory, "Assets", "Icons"));
-        Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : DisplayPrefs.FrameCap(prefs));
+        if (startScene is not int start)
+        {
+            Raylib.CloseWindow();
+            return 2;
+        }
 
         int exitCode = 0;
         using (var scene = new SceneRenderer(engine))
@@ -41,12 +59,12 @@ static class DesktopHost
         using (var audio = new DesktopAudio(engine))
         {
             engine.Graphics.Device = scene;
-            var window = new DesktopWindow(engine.Log, msaa) { ShowFrameRate = DisplayPrefs.Readout(prefs) };
+            var window = new DesktopWindow(engine.Log, msaa) { ShowFrameRate = readout };
             engine.Services.Register<IDisplayWindow>(window);
             engine.Services.Register<IDisplayOptions>(window);
             var input = new DesktopInput();
             var focus = new WindowFocus(engine);
-            engine.Scenes.Load(startScene);
+            engine.Scenes.Load(start);
             long frame = 0;
             var clock = Stopwatch.StartNew();
             var firstFrameDone = TimeSpan.Zero;

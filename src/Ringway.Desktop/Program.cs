@@ -8,6 +8,7 @@ using Ringway.Game.Promo;
 using Ringway.Game.Records;
 using Ringway.Game.Scenes;
 using Ringway.Game.Track;
+using Ringway.Services;
 using Ringway.Services.Analytics;
 
 CommandLine options;
@@ -61,26 +62,37 @@ if (folderLock == null)
 
 using var engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = options.Platform,
     Console = Console.Out, ErrorConsole = Console.Error, Verbose = options.Verbose });
-LocalAnalytics.Install(engine, new AnalyticsOptions());
-AdServices.Install(engine);
-engine.Log.Notice($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
-using var promoHost = PromoContent.Install(engine, options.PromoUrl, options.Offline);
-GameContent.Install(engine);
-ShowroomScene.Register(engine);
-if (options.Autopilot) engine.Services.Register(new AutopilotRequest());
-if (options.Car is int car) engine.Services.Register(new CarChoice(car));
+PromoHost? promoHost = null;
+try
+{
+    // In a window the game installs on another thread while the window opens, a tenth of a second and more in the driver.
+    return options.Headless
+        ? Prepare() is int start ? HeadlessRun.Run(engine, options, start, quit) : 2
+        : DesktopHost.Run(engine, options, Prepare, quit);
+}
+finally { promoHost?.Dispose(); }
 
-int start = options.Scene ?? SceneCatalog.StartScene;
-if (options.Edit is int editLevel)
+// The services, content and scenes; the scene to start with, or null (said on the console) when there is none such.
+int? Prepare()
 {
-    var session = new EditSession(editLevel, LevelEditor.FolderFor(editLevel, AppContext.BaseDirectory));
-    LevelEditor.Install(engine, session);
-    engine.Log.Info($"Editing level {editLevel}; the course is saved to {session.File}");
-    start = LevelEditor.BuildIndex;
-}
-if (!engine.Scenes.IsRegistered(start))
-{
+    LocalAnalytics.Install(engine, new AnalyticsOptions());
+    AdServices.Install(engine);
+    engine.Log.Notice($"Ringway {engine.Version} on {engine.Platform}, data in {engine.DataFolder}");
+    promoHost = PromoContent.Install(engine, options.PromoUrl, options.Offline);
+    GameContent.Install(engine);
+    ShowroomScene.Register(engine);
+    if (options.Autopilot) engine.Services.Register(new AutopilotRequest());
+    if (options.Car is int car) engine.Services.Register(new CarChoice(car));
+
+    int start = options.Scene ?? SceneCatalog.StartScene;
+    if (options.Edit is int editLevel)
+    {
+        var session = new EditSession(editLevel, LevelEditor.FolderFor(editLevel, AppContext.BaseDirectory));
+        LevelEditor.Install(engine, session);
+        engine.Log.Info($"Editing level {editLevel}; the course is saved to {session.File}");
+        start = LevelEditor.BuildIndex;
+    }
+    if (engine.Scenes.IsRegistered(start)) return start;
     Console.Error.WriteLine($"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", engine.Scenes.BuildIndices)})");
-    return 2;
+    return null;
 }
-return options.Headless ? HeadlessRun.Run(engine, options, start, quit) : DesktopHost.Run(engine, options, start, quit);

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringway.Engine;
-using Ringway.Game.Platform;
 
 namespace Ringway.Desktop.Rendering;
 
@@ -13,10 +12,9 @@ namespace Ringway.Desktop.Rendering;
 /// </summary>
 static unsafe class GraphicsQuality
 {
-    /// <summary>Opens the window with multisampling as stored, or as the renderer suits; false when no window opened.</summary>
-    public static bool OpenWindow(Preferences prefs, Log log, ConfigFlags flags, int width, int height, string title, out bool msaa)
+    /// <summary>Opens the window with multisampling as chosen (the stored choice, read before), or as the renderer suits; false when no window opened.</summary>
+    public static bool OpenWindow(bool? chosen, Log log, ConfigFlags flags, int width, int height, string title, out bool msaa)
     {
-        bool? chosen = DisplayPrefs.Msaa(prefs);
         if (!OpenWindow(chosen, flags, width, height, title, out var renderer, out msaa)) return false;
         log.Info($"Graphics: {renderer}, MSAA {(msaa ? "on" : "off")}{(chosen == null ? " (the renderer's default)" : "")}");
         return true;

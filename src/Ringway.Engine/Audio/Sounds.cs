@@ -20,6 +20,13 @@ public static class Sounds
     static readonly Lazy<AudioClip> BoostClip = new(MakeBoost);
     static readonly Lazy<AudioClip> ClickClip = new(MakeClick);
     static readonly Lazy<AudioClip> Chime = new(MakeRingChime);
+    static readonly Lazy<AudioClip>[] Every = [Hum, Screech, WhooshClip, Motor, Thump, CrashClip, Glass, BoostClip, ClickClip, Chime];
+
+    /// <summary>Makes every sound not made yet (a game calls it on another thread ahead of its first level); safe beside first uses.</summary>
+    public static void MakeAll()
+    {
+        foreach (var clip in Every) _ = clip.Value;
+    }
 
     /// <summary>A loop of a big fan: the beat of its blades over its motor; pitch it with the fan's speed.</summary>
     public static AudioClip FanHum => Hum.Value;

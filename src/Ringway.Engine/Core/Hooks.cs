@@ -21,22 +21,24 @@ internal static class HookTable
 
     public static int For(Type type) => Masks.GetOrAdd(type, Compute);
 
+    // One pass over the type's methods: a first frame finds the hooks of some seventy component types.
     static int Compute(Type type)
     {
         var mask = Hook.None;
-        if (Overrides(type, nameof(Component.OnFrame))) mask |= Hook.Frame;
-        if (Overrides(type, nameof(Component.OnPhysicsStep))) mask |= Hook.PhysicsStep;
-        if (Overrides(type, nameof(Component.OnLateFrame))) mask |= Hook.LateFrame;
-        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerLeave))) mask |= Hook.Trigger;
-        if (Overrides(type, nameof(Component.OnApplicationPause))) mask |= Hook.Pause;
-        return (int)mask;
-    }
-
-    static bool Overrides(Type type, string name)
-    {
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
-                return true;
-        return false;
+        {
+            if (m.DeclaringType == typeof(Component)) continue;
+            var hook = m.Name switch
+            {
+                nameof(Component.OnFrame) => Hook.Frame,
+                nameof(Component.OnPhysicsStep) => Hook.PhysicsStep,
+                nameof(Component.OnLateFrame) => Hook.LateFrame,
+                nameof(Component.OnTriggerEnter) or nameof(Component.OnTriggerLeave) => Hook.Trigger,
+                nameof(Component.OnApplicationPause) => Hook.Pause,
+                _ => Hook.None,
+            };
+            if (hook != Hook.None && m.GetBaseDefinition().DeclaringType == typeof(Component)) mask |= hook;
+        }
+        return (int)mask;
     }
 }

@@ -1,12 +1,11 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Ringway.Engine;
 
 /// <summary>
 /// Calls operations by name on a component: named messages and scheduled calls. Each (type, name) is looked up
-/// once and compiled to a delegate, so repeated calls allocate nothing.
+/// once and bound to a typed delegate, so repeated calls allocate nothing.
 /// </summary>
 internal static class Messages
 {
@@ -33,20 +32,59 @@ internal static class Messages
             if (best != null) break;
         }
         if (best == null) return null;
-        var target = Expression.Parameter(typeof(object), "target");
-        var arg = Expression.Parameter(typeof(object), "arg");
         var ps = best.GetParameters();
-        Expression call = ps.Length == 0
-            ? Expression.Call(Expression.Convert(target, type), best)
-            : Expression.Call(Expression.Convert(target, type), best, ConvertArg(arg, ps[0].ParameterType));
-        var lambda = Expression.Lambda<Action<object, object?>>(call, target, arg).Compile();
-        return new Target(lambda, ps.Length == 0 ? null : ps[0].ParameterType);
+        return new Target(Caller.For(best, ps.Length == 0 ? null : ps[0].ParameterType).Call, ps.Length == 0 ? null : ps[0].ParameterType);
     }
 
-    static Expression ConvertArg(ParameterExpression arg, Type type) =>
-        type.IsValueType
-            ? Expression.Condition(Expression.Equal(arg, Expression.Constant(null)), Expression.Default(type), Expression.Convert(arg, type))
-            : Expression.Convert(arg, type);
+    /// <summary>
+    /// An operation as a typed delegate behind an untyped call. Binding one takes microseconds where compiling an
+    /// expression tree took milliseconds of a scene's first frame; a call allocates nothing.
+    /// </summary>
+    abstract class Caller
+    {
+        public abstract void Call(object target, object? argument);
+
+        public static Caller For(MethodInfo method, Type? parameter)
+        {
+            var owner = method.DeclaringType!;
+            var returns = method.ReturnType;
+            var (shape, signature) = (parameter, returns == typeof(void)) switch
+            {
+                (null, true) => (typeof(NoArgument<>).MakeGenericType(owner), typeof(Action<>).MakeGenericType(owner)),
+                (null, false) => (typeof(NoArgumentResult<,>).MakeGenericType(owner, returns), typeof(Func<,>).MakeGenericType(owner, returns)),
+                (_, true) => (typeof(OneArgument<,>).MakeGenericType(owner, parameter), typeof(Action<,>).MakeGenericType(owner, parameter)),
+                (_, false) => (typeof(OneArgumentResult<,,>).MakeGenericType(owner, parameter, returns), typeof(Func<,,>).MakeGenericType(owner, parameter, returns)),
+            };
+            return (Caller)Activator.CreateInstance(shape, method.CreateDelegate(signature))!;
+        }
+    }
+
+    // A missing argument for a value-type parameter is its default, as a message without one gives.
+    static T Argument<T>(object? argument) => argument is null ? default! : (T)argument;
+
+    sealed class NoArgument<TOwner>(Action<TOwner> call) : Caller where TOwner : class
+    {
+        readonly Action<TOwner> _method = call;
+        public override void Call(object target, object? argument) => _method((TOwner)target);
+    }
+
+    sealed class NoArgumentResult<TOwner, TResult>(Func<TOwner, TResult> call) : Caller where TOwner : class
+    {
+        readonly Func<TOwner, TResult> _method = call;
+        public override void Call(object target, object? argument) => _method((TOwner)target);
+    }
+
+    sealed class OneArgument<TOwner, TArgument>(Action<TOwner, TArgument> call) : Caller where TOwner : class
+    {
+        readonly Action<TOwner, TArgument> _method = call;
+        public override void Call(object target, object? argument) => _method((TOwner)target, Argument<TArgument>(argument));
+    }
+
+    sealed class OneArgumentResult<TOwner, TArgument, TResult>(Func<TOwner, TArgument, TResult> call) : Caller where TOwner : class
+    {
+        readonly Func<TOwner, TArgument, TResult> _method = call;
+        public override void Call(object target, object? argument) => _method((TOwner)target, Argument<TArgument>(argument));
+    }
 
     /// <summary>Delivers to every component of <paramref name="obj"/> that has the operation; false when none has it.</summary>
     public static bool Deliver(SceneObject obj, string name, object? argument, Log? log)

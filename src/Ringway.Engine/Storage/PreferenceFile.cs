@@ -37,18 +37,19 @@ static class PreferenceFile
             w.WriteStartObject();
             w.WriteNumber("version", Version);
             w.WriteStartObject("ints");
-            foreach (var (k, v) in Sorted(values.Ints)) w.WriteNumber(k, v);
+            foreach (var k in SortedKeys(values.Ints)) w.WriteNumber(k, values.Ints[k]);
             w.WriteEndObject();
             w.WriteStartObject("floats");
-            foreach (var (k, v) in Sorted(values.Floats))
+            foreach (var k in SortedKeys(values.Floats))
             {
+                float v = values.Floats[k];
                 // Keep non-finite values readable: JSON has no NaN.
                 if (float.IsFinite(v)) w.WriteNumber(k, v);
                 else w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
             }
             w.WriteEndObject();
             w.WriteStartObject("strings");
-            foreach (var (k, v) in Sorted(values.Strings)) w.WriteString(k, v);
+            foreach (var k in SortedKeys(values.Strings)) w.WriteString(k, values.Strings[k]);
             w.WriteEndObject();
             w.WriteString("checksum", Checksum(values));
             w.WriteEndObject();
@@ -56,7 +57,14 @@ static class PreferenceFile
         return content.ToArray();
     }
 
-    static IEnumerable<KeyValuePair<string, T>> Sorted<T>(Dictionary<string, T> d) => d.OrderBy(p => p.Key, StringComparer.Ordinal);
+    // Sorting the keys alone compiles next to nothing at a process's first save; sorting the pairs compiled a sort for each kind of value.
+    static string[] SortedKeys<T>(Dictionary<string, T> d)
+    {
+        var keys = new string[d.Count];
+        d.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
+    }
 
     /// <summary>Every value of a whole file; throws with the reason when any part of it is damaged.</summary>
     public static PreferenceValues Read(ReadOnlySpan<byte> bytes)
@@ -148,9 +156,9 @@ static class PreferenceFile
         var text = new StringBuilder();
         void Add(string kind, string key, string value) =>
             text.Append(kind).Append(key.Length).Append(':').Append(key).Append(value.Length).Append(':').Append(value);
-        foreach (var (k, v) in Sorted(values.Ints)) Add("i", k, v.ToString(CultureInfo.InvariantCulture));
-        foreach (var (k, v) in Sorted(values.Floats)) Add("f", k, v.ToString("R", CultureInfo.InvariantCulture));
-        foreach (var (k, v) in Sorted(values.Strings)) Add("s", k, v);
+        foreach (var k in SortedKeys(values.Ints)) Add("i", k, values.Ints[k].ToString(CultureInfo.InvariantCulture));
+        foreach (var k in SortedKeys(values.Floats)) Add("f", k, values.Floats[k].ToString("R", CultureInfo.InvariantCulture));
+        foreach (var k in SortedKeys(values.Strings)) Add("s", k, values.Strings[k]);
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
 }

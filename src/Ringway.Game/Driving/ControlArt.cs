@@ -20,6 +20,13 @@ internal static class ControlArt
     static readonly Lazy<Picture> Wrench = new(() => Icon(WrenchShape));
     static readonly Lazy<Picture> Streaks = new(() => Overlay(0.62f, 0.42f, 11));
     static readonly Lazy<Picture> BoostStreaks = new(() => Overlay(0.55f, 0.75f, 29));
+    static readonly Lazy<Picture>[] Every = [LeftArrow, RightArrow, Bolt, GasPedal, BrakePedal, Wrench, Streaks, BoostStreaks];
+
+    /// <summary>Paints every picture not painted yet; safe beside first uses on another thread.</summary>
+    public static void MakeAll()
+    {
+        foreach (var picture in Every) _ = picture.Value;
+    }
 
     public static Picture Left => LeftArrow.Value;
     public static Picture Right => RightArrow.Value;

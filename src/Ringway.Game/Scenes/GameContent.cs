@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Ringway.Engine;
+using Ringway.Engine.Audio;
 using Ringway.Game.Content;
 using Ringway.Game.Track;
 
@@ -23,6 +25,23 @@ public static class GameContent
         Ui.FocusPause.Install(engine);
         Ui.ScreenNotice.Install(engine);
         engine.Services.Register(Driving.BindingsFile.Open(engine));
+        MakeSharedContentAhead();
+    }
+
+    static int _madeAhead;
+
+    // The synthesised sounds, the driving screen's pictures and the run clock's labels are made once per process, by
+    // the first level that asks for them (some 30 ms of the level's load); made on another thread while the splash
+    // and menus show, they are ready when it does.
+    static void MakeSharedContentAhead()
+    {
+        if (Interlocked.Exchange(ref _madeAhead, 1) != 0) return;
+        Task.Run(() =>
+        {
+            Sounds.MakeAll();
+            Driving.ControlArt.MakeAll();
+            RuntimeHelpers.RunClassConstructor(typeof(Records.RunClock).TypeHandle); // its seven hundred labels
+        });
     }
 
     // A scene that cannot be built (a damaged or missing level file) would leave the player on an empty screen.
