@@ -54,14 +54,16 @@ public sealed class VehicleMenu : Behaviour
     bool activateCar;
 
     // The display changes every frame while driving; its texts are made once per shown number, for every scene.
-    static readonly NumberLabels speedLabels = new(mph => mph.ToString(CultureInfo.InvariantCulture) + " MPH");
+    // Speeds and ratios are made ahead over all a car can show (the fastest tops 159 mph, a knock is capped at
+    // 1.35 times that), so a new top speed does not make one mid-drive.
+    static readonly NumberLabels speedLabels = new(mph => mph.ToString(CultureInfo.InvariantCulture) + " MPH", madeAhead: 400);
     static readonly NumberLabels gearLabels = new(gear => "Gear: " + gear switch
     {
         Gearbox.Reverse => "R",
         Gearbox.Neutral => "N",
         var g => (g - 1).ToString(CultureInfo.InvariantCulture),
     });
-    static readonly NumberLabels ratioLabels = new(hundredths => "Ratio: " + (hundredths / 100.0).ToString("0.00", CultureInfo.InvariantCulture));
+    static readonly NumberLabels ratioLabels = new(hundredths => "Ratio: " + (hundredths / 100.0).ToString("0.00", CultureInfo.InvariantCulture), madeAhead: 400);
     static readonly NumberLabels scoreLabels = new(score => "Score: " + score.ToString("n0", CultureInfo.InvariantCulture));
 
     public float carSpeed;
