@@ -165,8 +165,8 @@ sealed class WidgetRenderer : IDisposable
 
     void DrawText(Text text, UiDrawItem item)
     {
-        var value = text.Value;
-        if (string.IsNullOrEmpty(value)) return;
+        var value = text.Chars;
+        if (value.IsEmpty) return;
         var font = text.Bold ? _bold : _regular;
         float size = text.Size * item.Scale, lineHeight = size * 1.18f;
         var r = item.Rect;
@@ -180,7 +180,7 @@ sealed class WidgetRenderer : IDisposable
         float rimWidth = MathF.Max(1.5f, size * 0.045f);
         foreach (var range in _lines)
         {
-            var line = value.AsSpan(range);
+            var line = value[range];
             float w = font.Measure(line, size);
             float x = col switch { 0 => r.X, 1 => r.Center.X - w / 2, _ => r.Max.X - w };
             if (text.Shadow) font.Draw(line, new Vector2(x, y + size * 0.05f), size, shadow);
@@ -210,14 +210,14 @@ sealed class WidgetRenderer : IDisposable
     }
 
     /// <summary>Splits the text into its lines, wrapped at word breaks to <paramref name="width"/>.</summary>
-    void Lines(FontFace font, string value, float size, float width)
+    void Lines(FontFace font, ReadOnlySpan<char> value, float size, float width)
     {
         _lines.Clear();
         float space = font.Measure(" ", size);
         for (int start = 0; start <= value.Length;)
         {
-            int end = value.IndexOf('\n', start);
-            if (end < 0) end = value.Length;
+            int end = value[start..].IndexOf('\n');
+            end = end < 0 ? value.Length : start + end;
             if (width == float.MaxValue) _lines.Add(start..end);
             else
             {
@@ -226,9 +226,9 @@ sealed class WidgetRenderer : IDisposable
                 float lineWidth = 0;
                 for (int wordStart = start; wordStart <= end;)
                 {
-                    int wordEnd = value.IndexOf(' ', wordStart, end - wordStart);
-                    if (wordEnd < 0) wordEnd = end;
-                    float wordWidth = font.Measure(value.AsSpan(wordStart..wordEnd), size);
+                    int wordEnd = value[wordStart..end].IndexOf(' ');
+                    wordEnd = wordEnd < 0 ? end : wordStart + wordEnd;
+                    float wordWidth = font.Measure(value[wordStart..wordEnd], size);
                     if (lineEnd > lineStart && lineWidth + space + wordWidth <= width) lineWidth += space + wordWidth;
                     else
                     {

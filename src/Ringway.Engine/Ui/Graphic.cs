@@ -17,9 +17,48 @@ public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomL
 /// <summary>A line or lines of text in the bundled font, sized in canvas units.</summary>
 public sealed class Text : Graphic
 {
+    [Copied] string? _value = "";
+    char[]? _chars;
+    int _length;
+
     public Text() => RaycastTarget = false;
 
-    [field: Copied] public string Value { get; set; } = "";
+    public string Value
+    {
+        // Characters given to SetValue become a string only when one is asked for.
+        get => _value ??= new string(_chars!, 0, _length);
+        set => _value = value ?? "";
+    }
+
+    /// <summary>The characters shown, read without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _value != null ? _value.AsSpan() : new ReadOnlySpan<char>(_chars, 0, _length);
+
+    /// <summary>
+    /// Shows these characters without making a string, for a display that changes in play (a stunt's name, a
+    /// score). Room for them is made the first time, or ahead with <see cref="Reserve"/>.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars == null || _chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 2 * (_chars?.Length ?? 16))];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _value = null;
+    }
+
+    /// <summary>Makes room for <paramref name="characters"/> ahead, so that <see cref="SetValue"/> in play allocates nothing.</summary>
+    public void Reserve(int characters)
+    {
+        if ((_chars?.Length ?? 0) >= characters) return;
+        var chars = Chars;
+        var room = new char[characters];
+        chars.CopyTo(room);
+        _chars = room;
+    }
+
+    // A copy starts with no characters of its own: it shows its source's text as a string.
+    protected internal override void OnCopied(Component source) => _value = ((Text)source).Value;
+
     [field: Copied] public float Size { get; set; } = 32f;
     [field: Copied] public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     [field: Copied] public bool Bold { get; set; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringway.Engine;
 using Ringway.Engine.Ui;
 using Ringway.Game.Ui.Kit;
+using Ringway.Vehicles;
 
 namespace Ringway.Game.Driving;
 
@@ -30,6 +31,9 @@ public static class DrivingHud
 
         menu.stuntText = Outlined(UiKit.Label(hud, "Stunt Text", "", 54, Anchors.Center, new Vector2(0, -150), new Vector2(900, 80), Color.FromHex("FFE14D")));
         menu.scoreText = Outlined(UiKit.Label(hud, "Score Text", "Score: 0", 30, Anchors.Top, new Vector2(0, 22), new Vector2(400, 40)));
+        // Both change in play: their room is made with the HUD, not at the first stunt.
+        menu.stuntText.Reserve(StuntTracker.MaxTextLength);
+        menu.scoreText.Reserve(VehicleMenu.ScoreTextLength);
         menu.propertySetterText = Outlined(UiKit.Label(hud, "Steering Text", "Normal Steering", 20, Anchors.Top, new Vector2(0, 62), new Vector2(400, 28)));
 
         menu.autoShiftToggle = OptionToggle(hud, "Auto Shift Toggle", "AUTO", 0);

@@ -64,7 +64,19 @@ public sealed class VehicleMenu : Behaviour
         var g => (g - 1).ToString(CultureInfo.InvariantCulture),
     });
     static readonly NumberLabels ratioLabels = new(hundredths => "Ratio: " + (hundredths / 100.0).ToString("0.00", CultureInfo.InvariantCulture), madeAhead: 400);
-    static readonly NumberLabels scoreLabels = new(score => "Score: " + score.ToString("n0", CultureInfo.InvariantCulture));
+
+    // A score only grows, so each total is shown once: it is written into the text's own room instead of a string.
+    static void ShowScore(Text text, int score)
+    {
+        Span<char> chars = stackalloc char[ScoreTextLength];
+        ScorePrefix.CopyTo(chars);
+        score.TryFormat(chars[ScorePrefix.Length..], out int digits, "n0", CultureInfo.InvariantCulture);
+        text.SetValue(chars[..(ScorePrefix.Length + digits)]);
+    }
+
+    const string ScorePrefix = "Score: ";
+    /// <summary>Room for "Score: " and any total with its separators.</summary>
+    public const int ScoreTextLength = 32;
 
     public float carSpeed;
 
@@ -158,7 +170,7 @@ public sealed class VehicleMenu : Behaviour
         }
         if (stuntMode && stunter != null)
         {
-            if (stunter.StuntText.Length == 0)
+            if (stunter.StuntChars.IsEmpty)
             {
                 stuntEndTime = Math.Max(0f, stuntEndTime - Time.DeltaTime);
                 if (stuntEndTime == 0 && stuntText != null) stuntText.Value = "";
@@ -166,9 +178,9 @@ public sealed class VehicleMenu : Behaviour
             else
             {
                 stuntEndTime = StuntTextHold;
-                if (stuntText != null) stuntText.Value = stunter.StuntText;
+                stuntText?.SetValue(stunter.StuntChars);
             }
-            if (scoreText != null) scoreText.Value = scoreLabels.For(stunter.Score);
+            if (scoreText != null) ShowScore(scoreText, stunter.Score);
         }
         if (propertySetter != null && propertySetterText != null)
             propertySetterText.Value = propertySetter.CurrentPreset switch

@@ -28,8 +28,14 @@ public sealed class StuntDetector : Behaviour
     float _holdLeft;
     float _restingFor;
 
-    /// <summary>The current stunt's text; empty when there is none.</summary>
-    public string StuntText { get; private set; } = "";
+    readonly char[] _text = new char[StuntTracker.MaxTextLength];
+    int _textLength;
+
+    /// <summary>The current stunt's text; empty when there is none. Read without making a string.</summary>
+    public ReadOnlySpan<char> StuntChars => _text.AsSpan(0, _textLength);
+
+    /// <summary><see cref="StuntChars"/> as a string, made at each read.</summary>
+    public string StuntText => new(StuntChars);
     public int Score { get; private set; }
     /// <summary>Points of the last scored jump.</summary>
     public int LastPoints { get; private set; }
@@ -45,7 +51,7 @@ public sealed class StuntDetector : Behaviour
     public void Cancel()
     {
         _tracker.Cancel();
-        StuntText = "";
+        _textLength = 0;
         _shown = default;
         _holdLeft = 0f;
     }
@@ -58,7 +64,7 @@ public sealed class StuntDetector : Behaviour
 
         if (!_tracker.InAir)
         {
-            if (_holdLeft > 0f && (_holdLeft -= dt) <= 0f) StuntText = "";
+            if (_holdLeft > 0f && (_holdLeft -= dt) <= 0f) _textLength = 0;
             if (_car.IsAirborne)
             {
                 _tracker.TakeOff(rotation);
@@ -92,7 +98,7 @@ public sealed class StuntDetector : Behaviour
         if (points == 0) return;
         LastPoints = points;
         Score += points;
-        StuntText = StuntTracker.Describe(stunt, MinAirTime);
+        _textLength = StuntTracker.Describe(stunt, MinAirTime, _text);
         _shown = stunt;
         _holdLeft = TextHoldTime;
     }
@@ -103,6 +109,6 @@ public sealed class StuntDetector : Behaviour
         var now = _tracker.Current with { AirTime = 0f };
         if (now.IsEmpty || now == _shown) return;
         _shown = now;
-        StuntText = StuntTracker.Describe(now, float.MaxValue);
+        _textLength = StuntTracker.Describe(now, float.MaxValue, _text);
     }
 }

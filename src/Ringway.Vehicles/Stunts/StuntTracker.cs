@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Collections.Concurrent;
 
 namespace Ringway.Vehicles;
 
@@ -84,13 +83,22 @@ public sealed class StuntTracker
         return v * (2f * MathF.Atan2(s, d.W) / s);
     }
 
+    /// <summary>Room for any stunt's text: three counts, a spin and an air time fit at any size.</summary>
+    public const int MaxTextLength = 192;
+
     /// <summary>"Front Flip", "Barrel Roll x2", "720 Spin", "Air 1.8s", joined by " + "; air time only from <paramref name="minAirTime"/> on.</summary>
     public static string Describe(Stunt stunt, float minAirTime)
     {
-        // Written into a buffer on the stack and looked up among the texts already made, so a stunt seen
-        // before makes no new string: the text changes during a jump, in steady frames. A part that does not
-        // fit the buffer (three counts, a spin and an air time fit at any size) is left out.
-        Span<char> text = stackalloc char[192];
+        Span<char> text = stackalloc char[MaxTextLength];
+        return new string(text[..Describe(stunt, minAirTime, text)]);
+    }
+
+    /// <summary>
+    /// Writes <see cref="Describe(Stunt, float)"/>'s text into <paramref name="text"/> and returns its length, making no
+    /// string: the text changes during a jump, in steady frames. A part that does not fit is left out.
+    /// </summary>
+    public static int Describe(Stunt stunt, float minAirTime, Span<char> text)
+    {
         int length = 0;
         Append(text, ref length, "Front Flip", stunt.FrontFlips);
         Append(text, ref length, "Back Flip", stunt.BackFlips);
@@ -98,7 +106,7 @@ public sealed class StuntTracker
         var invariant = CultureInfo.InvariantCulture;
         if (stunt.Spins > 0 && text[length..].TryWrite(invariant, $"{Joint(length)}{stunt.Spins * 360} Spin", out int spin)) length += spin;
         if (stunt.AirTime >= minAirTime && AppendAir(text[length..], Joint(length), stunt.AirTime, out int air)) length += air;
-        return Texts.For(text[..length]);
+        return length;
     }
 
     static bool AppendAir(Span<char> into, string joint, float seconds, out int written)
@@ -124,28 +132,4 @@ public sealed class StuntTracker
     }
 
     static string Joint(int length) => length > 0 ? " + " : "";
-
-    static readonly TextCache Texts = new();
-}
-
-/// <summary>
-/// Strings made once for the texts asked for as characters: the second time a text is asked for, no string is
-/// made. Bounded, so texts that never repeat cannot make it grow without end; safe for engines on several
-/// threads (tests run side by side).
-/// </summary>
-sealed class TextCache
-{
-    const int MaxKept = 1024;
-    readonly ConcurrentDictionary<string, string> _made = new();
-    readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _bySpan;
-
-    public TextCache() => _bySpan = _made.GetAlternateLookup<ReadOnlySpan<char>>();
-
-    public string For(ReadOnlySpan<char> text)
-    {
-        if (_bySpan.TryGetValue(text, out var made)) return made;
-        if (_made.Count >= MaxKept) _made.Clear();
-        var fresh = text.ToString();
-        return _made.GetOrAdd(fresh, fresh);
-    }
 }
