@@ -36,8 +36,9 @@ static unsafe class BareWindow
         var lit = new LitShading();
         var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         var fonts = WidgetRenderer.PrepareFonts(Path.Combine(AppContext.BaseDirectory, "Assets")).GetAwaiter().GetResult();
-        var regular = new FontFace(fonts[0].Upload());
-        var bold = new FontFace(fonts[1].Upload());
+        var rim = FontFace.LoadRimShader();
+        var regular = new FontFace(fonts[0].Upload(), rim);
+        var bold = new FontFace(fonts[1].Upload(), rim);
         var rounds = new RoundedShapes();
         int L(Shader s, string n) => Raylib.GetShaderLocation(s, n);
 
@@ -149,6 +150,7 @@ static unsafe class BareWindow
         rounds.Dispose();
         regular.Dispose();
         bold.Dispose();
+        Raylib.UnloadShader(rim);
         Raylib.CloseWindow();
         return 0;
     }

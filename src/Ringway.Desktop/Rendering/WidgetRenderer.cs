@@ -18,12 +18,13 @@ namespace Ringway.Desktop.Rendering;
 sealed class WidgetRenderer : IDisposable
 {
     const int FontSize = 96;
+    readonly Shader _rim = FontFace.LoadRimShader();
     readonly FontFace _regular, _bold;
     readonly RoundedShapes _rounds = new();
 
     readonly List<UiDrawItem> _items = new();
     readonly Dictionary<Picture, (Texture2D Texture, Rectangle[]? Parts, int Version, long LastUsed)> _pictures = new(ReferenceEqualityComparer.Instance);
-    /// <summary>The lines of the text being drawn, as ranges of its string: no line is copied out.</summary>
+    /// <summary>The lines of the text being drawn, as ranges of its characters: no line is copied out.</summary>
     readonly List<Range> _lines = new();
     long _frame;
 
@@ -31,8 +32,8 @@ sealed class WidgetRenderer : IDisposable
     public WidgetRenderer(Task<FontAtlas[]> fonts)
     {
         var atlases = fonts.GetAwaiter().GetResult();
-        _regular = new FontFace(atlases[0].Upload());
-        _bold = new FontFace(atlases[1].Upload());
+        _regular = new FontFace(atlases[0].Upload(), _rim);
+        _bold = new FontFace(atlases[1].Upload(), _rim);
     }
 
     /// <summary>
@@ -194,7 +195,7 @@ sealed class WidgetRenderer : IDisposable
         [(1, 0), (-1, 0), (0, 1), (0, -1), (0.71f, 0.71f), (-0.71f, 0.71f), (0.71f, -0.71f), (-0.71f, -0.71f)];
 
     /// <summary>
-    /// A text's rim: in one pass of the widget shader where the atlas has room for it, else as eight copies of the
+    /// A text's rim: in one pass of the rim shader where the atlas has room for it, else as eight copies of the
     /// text pushed out round it (a tiny text with a wide rim).
     /// </summary>
     internal static void DrawRim(FontFace font, ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color rim, float width)
@@ -343,6 +344,7 @@ sealed class WidgetRenderer : IDisposable
         _pictures.Clear();
         _regular.Dispose();
         _bold.Dispose();
+        Raylib.UnloadShader(_rim);
         _rounds.Dispose();
     }
 }
@@ -358,13 +360,15 @@ sealed unsafe class FontFace : IDisposable
     readonly Dictionary<int, int> _index = new();
     readonly int _fallback;
 
-    /// <summary>The rim shader (<see cref="Shaders.RimFragment"/>), made with the face.</summary>
+    /// <summary>The rim shader (<see cref="Shaders.RimFragment"/>), one for every face: its owner unloads it.</summary>
     public readonly Shader RimShader;
 
-    public FontFace(Font font)
+    public static Shader LoadRimShader() => Raylib.LoadShaderFromMemory(Shaders.RimVertex, Shaders.RimFragment);
+
+    public FontFace(Font font, Shader rimShader)
     {
         Font = font;
-        RimShader = Raylib.LoadShaderFromMemory(Shaders.RimVertex, Shaders.RimFragment);
+        RimShader = rimShader;
         for (int i = font.GlyphCount - 1; i >= 0; i--) _index[font.Glyphs[i].Value] = i; // the first of equals wins, as in raylib
         _fallback = _index.GetValueOrDefault('?');
     }
@@ -386,11 +390,7 @@ sealed unsafe class FontFace : IDisposable
         return width * size / Font.BaseSize;
     }
 
-    public void Dispose()
-    {
-        Raylib.UnloadShader(RimShader);
-        Raylib.UnloadFont(Font);
-    }
+    public void Dispose() => Raylib.UnloadFont(Font);
 
     /// <summary>Texels round each glyph that its quad takes in: enough for filtering; the atlas keeps more, for rims.</summary>
     const float DrawPadding = 4;

@@ -50,9 +50,8 @@ public sealed class Text : Graphic
     public void Reserve(int characters)
     {
         if ((_chars?.Length ?? 0) >= characters) return;
-        var chars = Chars;
         var room = new char[characters];
-        chars.CopyTo(room);
+        if (_value == null) Chars.CopyTo(room); // shown from the room: keep it; a string shown needs none
         _chars = room;
     }
 

@@ -30,9 +30,9 @@ public static class GameContent
 
     static int _madeAhead;
 
-    // The synthesised sounds, the driving screen's pictures and the run clock's labels are made once per process, by
-    // the first level that asks for them (some 30 ms of the level's load); made on another thread while the splash
-    // and menus show, they are ready when it does.
+    // The synthesised sounds, the driving screen's pictures and the run clock's and HUD's labels are made once per
+    // process, by the first level that asks for them (some 30 ms of the level's load); made on another thread while
+    // the splash and menus show, they are ready when it does.
     static void MakeSharedContentAhead()
     {
         if (Interlocked.Exchange(ref _madeAhead, 1) != 0) return;
@@ -41,6 +41,7 @@ public static class GameContent
             Sounds.MakeAll();
             Driving.ControlArt.MakeAll();
             RuntimeHelpers.RunClassConstructor(typeof(Records.RunClock).TypeHandle); // its seven hundred labels
+            RuntimeHelpers.RunClassConstructor(typeof(Driving.VehicleMenu).TypeHandle); // its speeds and ratios
         });
     }
 

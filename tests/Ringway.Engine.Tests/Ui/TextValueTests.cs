@@ -9,7 +9,8 @@ public class TextValueTests
     {
         var template = new SceneObject("Label");
         var text = template.Add<Text>();
-        text.Reserve(8);
+        text.Value = "Ring 3 / 12";
+        text.Reserve(8); // less room than the string shown, which needs none
         text.SetValue("Front Flip + Air 1.8s"); // longer than the room made: it grows
         Assert.Equal("Front Flip + Air 1.8s", text.Chars.ToString());
         text.SetValue("Score: 500");
