@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Ringway.Engine.Physics;
@@ -11,6 +12,31 @@ internal sealed class ColliderShape(RigidBodyShape shape, JVector translation, J
     : TransformedShape(shape, translation, rotation)
 {
     public readonly Collider Owner = owner;
+
+    /// <summary>How far the shape reaches from its body's origin, whichever way the body is turned.</summary>
+    readonly float _reach = translation.Length() + Reach(shape);
+
+    /// <summary>
+    /// A kinematic body's box holds the shape in every turn of the body. Hazards spin and swing about their origin,
+    /// and Jitter2 widens a moving box only along the body's straight-line motion: a box that followed each turn
+    /// left the tree taking the hazard out, putting it back and pairing it anew with all it passed, at every step.
+    /// The box only chooses which pairs are tested; contacts come from the shapes themselves.
+    /// </summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (RigidBody is { MotionType: MotionType.Kinematic })
+        {
+            var reach = new JVector(_reach, _reach, _reach);
+            box = new JBoundingBox(position - reach, position + reach);
+        }
+        else base.CalculateBoundingBox(orientation, position, out box);
+    }
+
+    static float Reach(RigidBodyShape shape)
+    {
+        shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        return JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max)).Length();
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

@@ -9,8 +9,9 @@ namespace Ringway.Engine.Physics;
 /// <summary>
 /// Fits a new world's table of potential pairs to a game scene. Jitter2 walks every slot of that table in each
 /// step, and it starts at 16,384 slots with no option to ask for fewer: with the dozen pairs a driving scene has,
-/// that walk was half of a headless frame. Two things shrink it: pairs of two static bodies, which can never
-/// make a contact, are kept out of the table (through the tree's public filter), and the empty table is started
+/// that walk was half of a headless frame. Two things shrink it: pairs with no dynamic body in them (static or
+/// kinematic on both sides), which can never make a contact, are kept out of the table (through the tree's public
+/// filter), and the empty table is started
 /// at <see cref="Slots"/> slots. The library grows the table as usual when a scene needs more; the order the
 /// pairs are walked in does not matter to a deterministic solve, which sorts its contacts.
 /// </summary>
@@ -26,7 +27,7 @@ public static class PairTable
     public static bool Fit(JWorld world, Log? log = null)
     {
         var tree = world.DynamicTree;
-        tree.Filter = static (a, b) => JWorld.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
+        tree.Filter = static (a, b) => JWorld.DefaultDynamicTreeFilter(a, b) && (IsDynamic(a) || IsDynamic(b));
         if (PairsField?.GetValue(tree) is { } pairs && pairs.GetType().GetField("Slots") is { } slots
             && slots.GetValue(pairs) is Array { Length: > Slots } table && tree.HashSetInfo.Count == 0)
         {
@@ -38,6 +39,5 @@ public static class PairTable
         return false;
     }
 
-    static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+    static bool IsDynamic(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic };
 }

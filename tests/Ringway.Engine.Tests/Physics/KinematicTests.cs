@@ -48,4 +48,31 @@ public class KinematicTests
         Assert.Equal(MathF.PI / 2, rb.AngularVelocity.Y, 1e-3f);
         Assert.Equal(0f, rb.AngularVelocity.X, 1e-5f);
     }
+
+    // A hammer's arm sweeps over the track: its pairs with the still pieces are kept out of the pair table and its
+    // box holds every turn of it, but it still strikes what it meets, and it lands once it is let go.
+    [Fact]
+    public void A_swinging_kinematic_arm_strikes_a_box_and_falls_onto_the_track_once_it_turns_dynamic()
+    {
+        using var run = new PhysicsScene(scene =>
+        {
+            for (int i = -2; i <= 2; i++) scene.Box($"Piece {i}", new(i * 2f, -0.5f, 0), new(3, 1, 6));
+            var arm = scene.Box("Arm", new(0, 1.5f, 0), new(6, 0.4f, 0.4f));
+            arm.Body(mass: 50f, b => b.IsKinematic = true);
+            arm.Add<OnStep>(s => s.Run = step => { if (step.Count < 150) step.Transform.RotateWorld(new Vector3(0, 1.2f, 0)); });
+            scene.Box("Target", new(0, 1.5f, 2.2f), new(0.5f, 0.5f, 0.5f)).Body(configure: b => b.UseGravity = false);
+        });
+
+        run.Steps(1);
+        Assert.InRange(run.World.PairTableSize.Pairs, 0, 1); // the arm and the box, at most
+
+        run.Seconds(1.2f);
+        var target = run.Get("Target").Transform.Position;
+        Assert.True(new Vector2(target.X, target.Z).Length() > 2.6f, $"the arm swept past the box at {target}");
+
+        run.Get<Rigidbody>("Arm").IsKinematic = false;
+        run.Seconds(1.5f);
+        var arm = run.Get("Arm").Transform.Position;
+        Assert.True(arm.Y is > 0.1f and < 0.3f, $"the arm let go fell to {arm}, not onto the track");
+    }
 }
