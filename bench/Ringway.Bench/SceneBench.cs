@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Ringway.Engine;
 using Ringway.Game.Course;
 using Ringway.Game.Scenes;
@@ -14,15 +15,21 @@ namespace Ringway.Bench;
 static class SceneBench
 {
     const float FrameTime = 1f / 60f;
-    const int WarmUpRuns = 1;
     const int MeasuredRuns = 3;
+    /// <summary>
+    /// A scene is warmed up until a whole run of it compiles at most this many methods: with tiered compilation a
+    /// hot method passes through instrumented code before its final form, and code first met in a level (its
+    /// hazards' foresight, say) takes many runs to settle, so a fixed warm-up measured the JIT's progress, not the game.
+    /// </summary>
+    const int SteadyCompilations = 5;
+    const int MaxWarmUpRuns = 40;
     /// <summary>Frames played in the scenes without a course to finish.</summary>
     const int FreeFrames = 60 * 60;
 
     public static readonly int[] Scenes = [SceneCatalog.FirstRun, SceneCatalog.FreeDriving, .. Enumerable.Range(SceneCatalog.FirstLevelScene, SceneCatalog.LevelCount)];
 
     /// <param name="Problem">Why the scene could not be measured (the autopilot did not finish it), or null.</param>
-    public sealed record Figures(double Speed, double MedianMicros, double P99Micros, double SteadyBytes, long AllocatingFrames, long SteadyFrames, string? Problem = null);
+    public sealed record Figures(double Speed, double MedianMicros, double P99Micros, double SteadyBytes, long AllocatingFrames, long SteadyFrames, int WarmUpRuns, string? Problem = null);
 
     public static Dictionary<int, Figures> Run()
     {
@@ -34,7 +41,7 @@ static class SceneBench
             catch (InvalidOperationException e)
             {
                 // One scene that cannot be driven is a finding of the run, not the end of it.
-                figures[scene] = new Figures(double.NaN, double.NaN, double.NaN, double.NaN, 0, 0, e.Message);
+                figures[scene] = new Figures(double.NaN, double.NaN, double.NaN, double.NaN, 0, 0, 0, e.Message);
                 Console.WriteLine($"  scene {scene}: not measured: {e.Message}");
             }
         }
@@ -43,18 +50,23 @@ static class SceneBench
 
     static Figures Measure(HeadlessHost host, int scene)
     {
+        int warmUps = 0;
+        long compiled = JitInfo.GetCompiledMethodCount(), before;
+        do
+        {
+            before = compiled;
+            Play(host, scene, new LevelBench.FrameSample(FrameCapacity(scene)));
+            warmUps++;
+            compiled = JitInfo.GetCompiledMethodCount();
+        } while (compiled - before > SteadyCompilations && warmUps < MaxWarmUpRuns);
+
         var frameTimes = new Timings();
         long steadyBytes = 0, steadyFrames = 0, allocating = 0;
         double simulated = 0, wall = 0;
-        for (int run = 0; run < WarmUpRuns + MeasuredRuns; run++)
+        for (int run = 0; run < MeasuredRuns; run++)
         {
-            var sample = new LevelBench.FrameSample(SceneCatalog.LevelOf(scene) > 0 ? LevelBench.FrameLimit : FreeFrames);
-            var start = Stopwatch.GetTimestamp();
-            host.Engine.Scenes.Load(scene);
-            int frames = SceneCatalog.LevelOf(scene) > 0 ? LevelBench.Drive(host, null, sample) : Play(host, sample);
-            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            LevelBench.Fail(host, scene);
-            if (run < WarmUpRuns) continue;
+            var sample = new LevelBench.FrameSample(FrameCapacity(scene));
+            var (frames, seconds) = Play(host, scene, sample);
             for (int f = 0; f < frames; f++)
             {
                 frameTimes.Add(sample.Micros(f));
@@ -66,16 +78,29 @@ static class SceneBench
             simulated += frames * FrameTime;
             wall += seconds;
         }
-        var result = new Figures(simulated / wall, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames);
-        Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames)");
+        var result = new Figures(simulated / wall, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames, warmUps);
+        Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames), after {warmUps} warm-up runs");
         return result;
+    }
+
+    static int FrameCapacity(int scene) => SceneCatalog.LevelOf(scene) > 0 ? LevelBench.FrameLimit : FreeFrames;
+
+    /// <summary>One run of the scene from its load: the frames played and the seconds they took.</summary>
+    static (int Frames, double Seconds) Play(HeadlessHost host, int scene, LevelBench.FrameSample sample)
+    {
+        var start = Stopwatch.GetTimestamp();
+        host.Engine.Scenes.Load(scene);
+        int frames = SceneCatalog.LevelOf(scene) > 0 ? LevelBench.Drive(host, null, sample) : PlayFree(host, sample);
+        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        LevelBench.Fail(host, scene);
+        return (frames, seconds);
     }
 
     /// <summary>
     /// A scene with no course: the load and then a minute of driving. The load is two frames here: the first
     /// frame's hooks spawn the car, which starts (its sounds, its ties to the HUD) in the second.
     /// </summary>
-    static int Play(HeadlessHost host, LevelBench.FrameSample sample)
+    static int PlayFree(HeadlessHost host, LevelBench.FrameSample sample)
     {
         for (int frame = 0; frame < FreeFrames; frame++)
         {
@@ -107,7 +132,7 @@ static class SceneBench
         }
         foreach (var scene in Scenes)
         {
-            var row = new string[7];
+            var row = new string[8];
             row[0] = Name(scene);
             if (headless?.GetValueOrDefault(scene) is { Problem: { } problem })
             {
@@ -121,16 +146,17 @@ static class SceneBench
                 row[2] = Row.Micros(h.MedianMicros);
                 row[3] = Row.Micros(h.P99Micros);
                 row[4] = Goal(h.SteadyBytes == 0, $"{Row.Bytes(h.SteadyBytes)} ({h.AllocatingFrames} of {h.SteadyFrames})", "bytes per steady frame", scene);
+                row[5] = h.WarmUpRuns < MaxWarmUpRuns ? h.WarmUpRuns.ToString() : $"{h.WarmUpRuns}, still compiling";
             }
             if (fps?.GetValueOrDefault(scene) is { } f)
             {
-                row[5] = Goal(f.Hd >= 90, Row.Number(f.Hd), "fps at 1280×720", scene);
-                row[6] = Goal(f.FullHd >= 60, Row.Number(f.FullHd), "fps at 1920×1080", scene);
+                row[6] = Goal(f.Hd >= 90, Row.Number(f.Hd), "fps at 1280×720", scene);
+                row[7] = Goal(f.FullHd >= 60, Row.Number(f.FullHd), "fps at 1920×1080", scene);
             }
             rows.Add(row.Select(c => c ?? "").ToArray());
         }
-        report.Table($"Every driving scene, the autopilot driving (headless: frames of 1/60 s, career levels from load to paid win, {MeasuredRuns} runs after {WarmUpRuns} warm-up; scenes 1 and 4 a minute each; window: {WindowBench.Frames} frames uncapped under the software renderer, the rate after the first frame). No bare twin of a whole scene exists, so these stand without a reference",
-            ["Scene", $"headless speed (≥ {SpeedGoal}× for levels)", "frame median", "frame p99", "bytes per steady frame (0 B): mean (frames that allocate)", "window fps 1280×720 (≥ 90)", "window fps 1920×1080 (≥ 60)"],
+        report.Table($"Every driving scene, the autopilot driving (headless: frames of 1/60 s, career levels from load to paid win, {MeasuredRuns} runs once warm: warm-up runs until one compiles at most {SteadyCompilations} methods; scenes 1 and 4 a minute each; window: {WindowBench.Frames} frames uncapped under the software renderer, the rate after the first frame). No bare twin of a whole scene exists, so these stand without a reference",
+            ["Scene", $"headless speed (≥ {SpeedGoal}× for levels)", "frame median", "frame p99", "bytes per steady frame (0 B): mean (frames that allocate)", "warm-up runs", "window fps 1280×720 (≥ 90)", "window fps 1920×1080 (≥ 60)"],
             rows, misses);
     }
 
