@@ -89,6 +89,7 @@ public sealed class SceneManager
         var (name, build) = _scenes[buildIndex];
         Active?.Unload();
         _engine.ResetPhysicsPhase();
+        _engine.Time.StartScene();
         var scene = new Scene(_engine, buildIndex, name);
         Active = scene;
         try { build(scene); }

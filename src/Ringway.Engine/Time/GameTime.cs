@@ -22,6 +22,12 @@ public sealed class GameTime
 
     /// <summary>The game clock: the sum of scaled frame time.</summary>
     public double Now { get; private set; }
+
+    /// <summary>
+    /// The game clock since the active scene was loaded. What moves on a clock takes this one, so a level plays
+    /// the same way however long the game ran before it, and a restart meets its hazards where the first run did.
+    /// </summary>
+    public double SceneNow { get; private set; }
     public double RealNow { get; private set; }
     public long FrameCount { get; private set; }
     public bool InPhysicsStep { get; internal set; }
@@ -38,7 +44,10 @@ public sealed class GameTime
         UnscaledDeltaTime = Math.Min(realDelta, MaxFrame);
         FrameDelta = UnscaledDeltaTime * _timeScale;
         Now += FrameDelta;
+        SceneNow += FrameDelta;
         RealNow += UnscaledDeltaTime;
         FrameCount++;
     }
+
+    internal void StartScene() => SceneNow = 0;
 }

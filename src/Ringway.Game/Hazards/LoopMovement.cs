@@ -5,9 +5,9 @@ using Ringway.Engine;
 namespace Ringway.Game.Hazards;
 
 /// <summary>
-/// Slides its object to and fro along one world axis on a sine of the game clock, after a start delay.
+/// Slides its object to and fro along one world axis on a sine of the scene's clock, after a start delay.
 /// The wave's phase comes from the clock, not from when the object started, so sliders with equal values
-/// move in step and a player can learn their rhythm.
+/// move in step, and from the scene's clock, so every run of a level meets them in the same rhythm.
 /// </summary>
 public sealed class LoopMovement : Behaviour, IForeseeable
 {
@@ -48,18 +48,18 @@ public sealed class LoopMovement : Behaviour, IForeseeable
     {
         if (!canRotate) return;
         if (!IsSupported(movement_Type)) Log.Error("Movement Type Not Supported");
-        Transform.Position = PositionAt(Time.Now);
+        Transform.Position = PositionAt(Time.SceneNow);
     }
 
     public Matrix4x4 WorldAhead(float seconds) =>
-        canRotate ? Foresight.MovedTo(Transform, PositionAt(Time.Now + seconds)) : Transform.LocalToWorld;
+        canRotate ? Foresight.MovedTo(Transform, PositionAt(Time.SceneNow + seconds)) : Transform.LocalToWorld;
 
     /// <summary>It stays on its line within the amplitude of where it started.</summary>
     public float TravelAhead(float seconds) => Vector3.Distance(Transform.Position, startPos) + MathF.Abs(delta);
 
     static bool IsSupported(MovementType type) => type is MovementType.horizontalMovement or MovementType.verticalMovement or MovementType.backForth;
 
-    /// <summary>Where the wave puts the object at a time of the game clock; an unsupported type stays at the start.</summary>
+    /// <summary>Where the wave puts the object at a time of the scene's clock; an unsupported type stays at the start.</summary>
     Vector3 PositionAt(double clock)
     {
         var offset = (float)(delta * Math.Sin(clock * speed));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringway.Engine;
 using Ringway.Game.Course;
+using Ringway.Game.Hazards;
 using Ringway.Game.Scenes;
 using Ringway.Game.Tests.Track;
 using Ringway.Game.Track;
@@ -23,27 +24,31 @@ public class CareerLevelTests
         Assert.True(host.Find("Win Panel")!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_restarted_level_drives_the_same_path_as_its_first_run()
+    // Level 8's sliders move on a clock: the restart must meet them where the first run did.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void A_restarted_level_drives_the_same_path_as_its_first_run(int level)
     {
         using var host = CourseRig.Host(autopilot: true);
-        host.LoadScene(5);
+        host.LoadScene(SceneCatalog.LevelScene(level));
         // 601 frames of 1/60 s leave two thirds of a physics step over: the restart must not start on it.
         var first = DrivePath(host);
-        host.LoadScene(5); // what the pause panel's restart does
+        host.LoadScene(SceneCatalog.LevelScene(level)); // what the pause panel's restart does
         var second = DrivePath(host);
         for (int f = 0; f < first.Count; f++)
-            Assert.True(first[f] == second[f], $"frame {f}: the restart's car is at {second[f]}, the first run's was at {first[f]}");
+            Assert.True(first[f] == second[f], $"frame {f}: the restart has the car and the first slider at {second[f]}, the first run had them at {first[f]}");
     }
 
-    /// <summary>The car's position at the end of each of 601 frames (10 s and a bit, past the first rings).</summary>
-    static List<Vector3> DrivePath(HeadlessHost host)
+    /// <summary>The car's position and the first slider's at the end of each of 601 frames (10 s and a bit, past the first rings).</summary>
+    static List<(Vector3 Car, Vector3 Slider)> DrivePath(HeadlessHost host)
     {
-        var path = new List<Vector3>();
+        var path = new List<(Vector3, Vector3)>();
         for (int f = 0; f < 601; f++)
         {
             host.Step();
-            path.Add(host.Engine.FindWithTag(CarBuilder.PlayerTag)?.Transform.Position ?? default);
+            path.Add((host.Engine.FindWithTag(CarBuilder.PlayerTag)?.Transform.Position ?? default,
+                      host.Engine.FindFirst<LoopMovement>()?.Transform.Position ?? default));
         }
         return path;
     }

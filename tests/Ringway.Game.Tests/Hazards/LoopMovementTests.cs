@@ -10,7 +10,7 @@ public class LoopMovementTests
 {
     static readonly Vector3 Start = new(5, 2, -3);
 
-    static float Wave(HeadlessHost host, LoopMovement m) => (float)(m.delta * Math.Sin(host.Engine.Time.Now * m.speed));
+    static float Wave(HeadlessHost host, LoopMovement m) => (float)(m.delta * Math.Sin(host.Engine.Time.SceneNow * m.speed));
 
     [Theory]
     [InlineData(MovementType.horizontalMovement, 0)]
@@ -25,7 +25,8 @@ public class LoopMovementTests
             obj.Transform.Position = Start;
             mover = obj.Add<LoopMovement>(m => { m.movement_Type = type; m.delta = 3f; m.speed = 1.7f; m.delay = 0.5f; });
         });
-        // The clock has run for a while before the scene loads: the wave's phase comes from the clock, not the scene.
+        // The game has run for a while before the scene loads: the wave's phase comes from the scene's clock, so a
+        // level meets its sliders the same way however long the game ran before it.
         host.LoadScene(EmptyScene);
         host.StepSeconds(2.3f);
         host.LoadScene(HazardScene);
@@ -44,7 +45,7 @@ public class LoopMovementTests
             host.Step();
             var expected = Start;
             expected[axis] += Wave(host, mover);
-            Assert.True(Vector3.Distance(expected, mover.Transform.Position) < 1e-4f, $"at {host.Engine.Time.Now:0.###} s it is at {mover.Transform.Position}, not {expected}");
+            Assert.True(Vector3.Distance(expected, mover.Transform.Position) < 1e-4f, $"at {host.Engine.Time.SceneNow:0.###} s into the scene it is at {mover.Transform.Position}, not {expected}");
         }
     }
 
