@@ -15,7 +15,7 @@ namespace Ringway.Bench;
 /// The reference for the window figures: a bare raylib program, run as a child process, that draws a recorded
 /// level frame by frame as a careful raylib program would: it culls the renderers to the view itself, draws the
 /// opaque ones near to far (by their farthest reach) with the same lit shader, the sky after them where they left pixels open, the
-/// translucent ones far to near, then the same widgets: pictures and overlays as textures, panels with their
+/// translucent ones far to near, then the same widgets: pictures as textures, speed lines as the same shaded quads, panels with their
 /// shadows, texts in the same mipmapped fonts. No engine, game or layout runs while it draws. With no recording
 /// it draws one frame of sky and quits, the floor of a window program's start-up.
 /// </summary>
@@ -56,7 +56,8 @@ static unsafe class BareWindow
         }
 
         using var reader = new Recording.Reader(recording);
-        var light = reader.ReadHeader(out var meshes, out var pictures);
+        var light = reader.ReadHeader(out var meshes, out var pictures, out var lines);
+        var streaks = new StreakShading();
         var gpu = meshes.Select(m => SceneRenderer.Upload(new Ringway.Engine.Rendering.Mesh(m.Vertices, m.Indices, "recorded", m.Normals, m.Colors, m.PatternPlaces))).ToArray();
         var textures = pictures.Select(Texture).ToArray();
         var parts = pictures.Select(WidgetRenderer.VisibleParts).ToArray();
@@ -135,6 +136,7 @@ static unsafe class BareWindow
             foreach (var w in frame.Widgets)
             {
                 if (w.IsText) DrawText(w.Bold ? bold : regular, w);
+                else if (w.Lines >= 0) streaks.Draw(lines[w.Lines], w.Rect, w.Color);
                 else WidgetRenderer.DrawShape(rounds, w.Shape, w.Picture >= 0 ? textures[w.Picture] : default, w.Picture >= 0 ? parts[w.Picture] : null, w.Shadow, w.Color, w.Scale);
             }
             Rlgl.DrawRenderBatchActive();
@@ -148,6 +150,7 @@ static unsafe class BareWindow
         Console.WriteLine(DesktopHost.FrameRateLine(frames, clock.Elapsed, firstFrameDone));
         foreach (var m in gpu) Raylib.UnloadMesh(m);
         rounds.Dispose();
+        streaks.Dispose();
         regular.Dispose();
         bold.Dispose();
         Raylib.UnloadShader(rim);

@@ -20,8 +20,11 @@ static class Recording
     public sealed record Mesh(Vector3[] Vertices, Vector3[] Normals, int[] Indices, EngineColor[]? Colors, Vector3[]? PatternPlaces);
     public sealed record Light(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 SunColor, Vector3 SkyTop, Vector3 SkyHorizon, Vector3 Ground, Vector3 Fog, Vector2 FogRange);
     public record struct Draw(int Mesh, Matrix4x4 World, Vector3 Centre, float Radius, Vector4 Color, float Emissive, int Pattern, Vector4 PatternColor, float PatternScale, Vector3 ObjectScale, bool Transparent);
-    /// <summary>A text, or an image's shape (<see cref="Picture"/> indexes the pictures, −1 for none).</summary>
-    public record struct Widget(bool IsText, ImageShape Shape, int Picture, Rect Rect, EngineColor Color, float Scale, bool Shadow, bool Outline, string Text, float Size, bool Bold, TextAlignment Alignment);
+    /// <summary>
+    /// A text, an image's shape (<see cref="Picture"/> indexes the pictures, −1 for none) or speed lines
+    /// (<see cref="Lines"/> indexes the sets of lines, −1 for none).
+    /// </summary>
+    public record struct Widget(bool IsText, ImageShape Shape, int Picture, int Lines, Rect Rect, EngineColor Color, float Scale, bool Shadow, bool Outline, string Text, float Size, bool Bold, TextAlignment Alignment);
 
     public sealed class Frame
     {
@@ -38,12 +41,13 @@ static class Recording
         host.LoadScene(LevelBench.Level);
         var meshes = new Dictionary<Ringway.Engine.Rendering.Mesh, int>(ReferenceEqualityComparer.Instance);
         var pictures = new Dictionary<Picture, int>(ReferenceEqualityComparer.Instance);
+        var lines = new Dictionary<Streak[], int>(ReferenceEqualityComparer.Instance);
         var recorded = new List<Frame>();
         var items = new List<UiDrawItem>();
         for (int f = 0; f < frames; f++)
         {
             host.Step();
-            recorded.Add(Take(host.Engine, meshes, pictures, items));
+            recorded.Add(Take(host.Engine, meshes, pictures, lines, items));
         }
 
         using var w = new BinaryWriter(File.Create(path));
@@ -74,11 +78,17 @@ static class Recording
             w.Write(picture.Height);
             w.Write(picture.Rgba);
         }
+        w.Write(lines.Count);
+        foreach (var (set, _) in lines.OrderBy(l => l.Value))
+        {
+            w.Write(set.Length);
+            foreach (var l in set) Write(w, l.Angle, l.HalfWidth, l.Start, l.Ramp, l.Alpha);
+        }
         w.Write(recorded.Count);
         foreach (var frame in recorded) Write(w, frame);
     }
 
-    static Frame Take(GameEngine engine, Dictionary<Ringway.Engine.Rendering.Mesh, int> meshes, Dictionary<Picture, int> pictures, List<UiDrawItem> items)
+    static Frame Take(GameEngine engine, Dictionary<Ringway.Engine.Rendering.Mesh, int> meshes, Dictionary<Picture, int> pictures, Dictionary<Streak[], int> lines, List<UiDrawItem> items)
     {
         var frame = new Frame();
         var camera = engine.Graphics.ScreenCamera ?? throw new InvalidOperationException("level 1 has no camera");
@@ -99,13 +109,18 @@ static class Recording
         {
             if (item.Color.A <= 0.002f || item.Rect.Width <= 0 || item.Rect.Height <= 0) continue;
             if (item.Graphic is Text { Value.Length: > 0 } text)
-                frame.Widgets.Add(new Widget(true, default, -1, item.Rect, item.Color, item.Scale, text.Shadow, text.Outline, text.Value, text.Size * item.Scale, text.Bold, text.Alignment));
+                frame.Widgets.Add(new Widget(true, default, -1, -1, item.Rect, item.Color, item.Scale, text.Shadow, text.Outline, text.Value, text.Size * item.Scale, text.Bold, text.Alignment));
             else if (item.Graphic is Image image)
             {
                 int picture = -1;
                 if (image.Picture is { } p && !pictures.TryGetValue(p, out picture)) pictures[p] = picture = pictures.Count;
                 var shape = WidgetRenderer.ShapeOf(image, item, image.Picture?.Width ?? 0, image.Picture?.Height ?? 0);
-                if (shape.Kind != ImageShapeKind.None) frame.Widgets.Add(new Widget(false, shape, picture, item.Rect, item.Color, item.Scale, image.Shadow, false, "", 0, false, default));
+                if (shape.Kind != ImageShapeKind.None) frame.Widgets.Add(new Widget(false, shape, picture, -1, item.Rect, item.Color, item.Scale, image.Shadow, false, "", 0, false, default));
+            }
+            else if (item.Graphic is Streaks streaks)
+            {
+                if (!lines.TryGetValue(streaks.Lines, out int set)) lines[streaks.Lines] = set = lines.Count;
+                frame.Widgets.Add(new Widget(false, default, -1, set, item.Rect, item.Color, item.Scale, false, false, "", 0, false, default));
             }
         }
         return frame;
@@ -143,12 +158,15 @@ static class Recording
         {
             w.Write(x.IsText);
             w.Write((int)x.Shape.Kind); Write(w, x.Shape.Src.X, x.Shape.Src.Y, x.Shape.Src.Width, x.Shape.Src.Height); Write(w, x.Shape.Dest); w.Write(x.Shape.Radius); w.Write(x.Shape.Fill);
-            w.Write(x.Picture); Write(w, x.Rect); Write(w, x.Color); w.Write(x.Scale); w.Write(x.Shadow); w.Write(x.Outline);
+            w.Write(x.Picture); w.Write(x.Lines); Write(w, x.Rect); Write(w, x.Color); w.Write(x.Scale); w.Write(x.Shadow); w.Write(x.Outline);
             w.Write(x.Text); w.Write(x.Size); w.Write(x.Bold); w.Write((int)x.Alignment);
         }
     }
 
-    static void Write(BinaryWriter w, float a, float b, float c, float d) { w.Write(a); w.Write(b); w.Write(c); w.Write(d); }
+    static void Write(BinaryWriter w, params ReadOnlySpan<float> values)
+    {
+        foreach (var v in values) w.Write(v);
+    }
 
     // ---- Reading, in the bare program ------------------------------------------------------------------
 
@@ -157,7 +175,7 @@ static class Recording
         readonly BinaryReader _r = new(new BufferedStream(File.OpenRead(path), 1 << 16));
         int _framesLeft;
 
-        public Light ReadHeader(out List<Mesh> meshes, out List<Picture> pictures)
+        public Light ReadHeader(out List<Mesh> meshes, out List<Picture> pictures, out List<Streak[]> lines)
         {
             if (_r.ReadInt32() != Magic) throw new InvalidDataException($"{path} is not a frame recording");
             var light = new Light(V3(), V3(), V3(), V3(), V3(), V3(), V3(), V3(), new Vector2(_r.ReadSingle(), _r.ReadSingle()));
@@ -191,6 +209,13 @@ static class Recording
                 int width = _r.ReadInt32(), height = _r.ReadInt32();
                 pictures.Add(new Picture(width, height, _r.ReadBytes(width * height * 4)));
             }
+            lines = new List<Streak[]>();
+            for (int n = _r.ReadInt32(); n > 0; n--)
+            {
+                var set = new Streak[_r.ReadInt32()];
+                for (int i = 0; i < set.Length; i++) set[i] = new Streak(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle());
+                lines.Add(set);
+            }
             _framesLeft = _r.ReadInt32();
             return light;
         }
@@ -212,7 +237,7 @@ static class Recording
             {
                 bool isText = _r.ReadBoolean();
                 var shape = new ImageShape((ImageShapeKind)_r.ReadInt32(), new Raylib_cs.Rectangle(_r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle(), _r.ReadSingle()), R(), _r.ReadSingle(), _r.ReadSingle());
-                f.Widgets.Add(new Widget(isText, shape, _r.ReadInt32(), R(), C(), _r.ReadSingle(), _r.ReadBoolean(), _r.ReadBoolean(),
+                f.Widgets.Add(new Widget(isText, shape, _r.ReadInt32(), _r.ReadInt32(), R(), C(), _r.ReadSingle(), _r.ReadBoolean(), _r.ReadBoolean(),
                     _r.ReadString(), _r.ReadSingle(), _r.ReadBoolean(), (TextAlignment)_r.ReadInt32()));
             }
         }

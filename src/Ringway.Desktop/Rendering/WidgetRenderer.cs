@@ -13,7 +13,7 @@ namespace Ringway.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's widget list over the scene: rounded panels and buttons with soft shadows, fills,
-/// pictures, and text in the bundled DejaVu Sans.
+/// pictures, speed lines, and text in the bundled DejaVu Sans.
 /// </summary>
 sealed class WidgetRenderer : IDisposable
 {
@@ -21,6 +21,7 @@ sealed class WidgetRenderer : IDisposable
     readonly Shader _rim = FontFace.LoadRimShader();
     readonly FontFace _regular, _bold;
     readonly RoundedShapes _rounds = new();
+    readonly StreakShading _streaks = new();
 
     readonly List<UiDrawItem> _items = new();
     readonly Dictionary<Picture, (Texture2D Texture, Rectangle[]? Parts, int Version, long LastUsed)> _pictures = new(ReferenceEqualityComparer.Instance);
@@ -62,6 +63,7 @@ sealed class WidgetRenderer : IDisposable
             {
                 case Image image: DrawImage(image, item); break;
                 case Text text: DrawText(text, item); break;
+                case Streaks streaks: _streaks.Draw(streaks.Lines, item.Rect, item.Color); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -346,6 +348,7 @@ sealed class WidgetRenderer : IDisposable
         _bold.Dispose();
         Raylib.UnloadShader(_rim);
         _rounds.Dispose();
+        _streaks.Dispose();
     }
 }
 

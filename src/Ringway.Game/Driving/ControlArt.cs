@@ -1,11 +1,12 @@
 using System.Numerics;
 using Ringway.Engine;
+using Ringway.Engine.Ui;
 
 namespace Ringway.Game.Driving;
 
 /// <summary>
-/// The pictures of the driving screen, painted once in code as white shapes with soft edges (widgets tint
-/// them): the control icons and the two speed overlays.
+/// The art of the driving screen, made once in code: the control icons, painted as white shapes with soft edges
+/// (widgets tint them), and the lines of the two speed overlays.
 /// </summary>
 internal static class ControlArt
 {
@@ -18,9 +19,7 @@ internal static class ControlArt
     static readonly Lazy<Picture> GasPedal = new(() => Icon(Pedal(0.23f, 0.29f, 0.12f, 0.58f, 4)));
     static readonly Lazy<Picture> BrakePedal = new(() => Icon(Pedal(0.34f, 0.40f, 0.16f, 0.40f, 2)));
     static readonly Lazy<Picture> Wrench = new(() => Icon(WrenchShape));
-    static readonly Lazy<Picture> Streaks = new(() => Overlay(0.62f, 0.42f, 11));
-    static readonly Lazy<Picture> BoostStreaks = new(() => Overlay(0.55f, 0.75f, 29));
-    static readonly Lazy<Picture>[] Every = [LeftArrow, RightArrow, Bolt, GasPedal, BrakePedal, Wrench, Streaks, BoostStreaks];
+    static readonly Lazy<Picture>[] Every = [LeftArrow, RightArrow, Bolt, GasPedal, BrakePedal, Wrench];
 
     /// <summary>Paints every picture not painted yet; safe beside first uses on another thread.</summary>
     public static void MakeAll()
@@ -35,9 +34,9 @@ internal static class ControlArt
     public static Picture Brake => BrakePedal.Value;
     public static Picture Repair => Wrench.Value;
     /// <summary>Speed lines at the screen's edges with a clear middle, for the speed overlay.</summary>
-    public static Picture SpeedLines => Streaks.Value;
-    /// <summary>Denser lines with a wide clear middle: scaled up they sit off the screen, scaled down they close in.</summary>
-    public static Picture BoostLines => BoostStreaks.Value;
+    public static readonly Streak[] SpeedLines = Overlay(0.62f, 0.42f, 11);
+    /// <summary>Brighter lines with a wider clear middle: scaled up they sit off the screen, scaled down they close in.</summary>
+    public static readonly Streak[] BoostLines = Overlay(0.55f, 0.75f, 29);
 
     /// <summary>A picture from a signed distance (in icon units, 0 … 1 across; negative inside), anti-aliased over a pixel.</summary>
     static Picture Icon(Func<Vector2, float> distance)
@@ -122,34 +121,19 @@ internal static class ControlArt
     /// Radial speed lines: clear inside <paramref name="clear"/> (a share of the half size), growing towards the
     /// edges, with a different length and brightness per line, seeded so every run looks the same.
     /// </summary>
-    static Picture Overlay(float clear, float strength, int seed)
+    static Streak[] Overlay(float clear, float strength, int seed)
     {
-        const int w = 320, h = 180, lines = 90;
+        const int lines = 90;
+        // Each line lies in the middle of its own slot of the turn and fills just under half of it.
+        const float slot = 2 * MathF.PI / lines;
         var rng = new Random(seed);
-        var reach = new float[lines];
-        var bright = new float[lines];
+        var streaks = new Streak[lines];
         for (int i = 0; i < lines; i++)
         {
-            reach[i] = clear + (float)rng.NextDouble() * (1.3f - clear) * 0.6f;
-            bright[i] = 0.35f + 0.65f * (float)rng.NextDouble();
+            float reach = clear + (float)rng.NextDouble() * (1.3f - clear) * 0.6f;
+            float bright = 0.35f + 0.65f * (float)rng.NextDouble();
+            streaks[i] = new Streak((i + 0.5f) * slot, 0.225f * slot, reach, 0.35f, bright * strength);
         }
-        var rgba = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float u = (x + 0.5f) / w * 2 - 1, v = (y + 0.5f) / h * 2 - 1;
-                float r = MathF.Sqrt(u * u + v * v);
-                float turn = (MathF.Atan2(v, u) / (2 * MathF.PI) + 1) % 1 * lines;
-                int line = (int)turn % lines;
-                // Thin lines: bright in the middle of each angular slot, none at its sides.
-                float across = 1 - MathF.Abs(turn - MathF.Floor(turn) - 0.5f) * 2;
-                float shape = MathF.Max(0, (across - 0.55f) / 0.45f);
-                float along = Math.Clamp((r - reach[line]) / 0.35f, 0f, 1f);
-                float a = shape * along * bright[line] * strength;
-                int i = (y * w + x) * 4;
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-                rgba[i + 3] = (byte)(Math.Clamp(a, 0f, 1f) * 255);
-            }
-        return new Picture(w, h, rgba);
+        return streaks;
     }
 }

@@ -121,11 +121,11 @@ public static class DrivingControls
         effects.Add<MotionBlur_Effect>(m => m.images_MBlur.AddRange([speed, boost]));
     }
 
-    static Image Overlay(Scene scene, SceneObject parent, string name, Picture picture, Color color)
+    static Streaks Overlay(Scene scene, SceneObject parent, string name, Streak[] lines, Color color)
     {
         var obj = scene.Create(name, parent.Transform);
         obj.Add<RectTransform>().Stretch();
-        return obj.Add<Image>(i => { i.Picture = picture; i.Color = color; i.RaycastTarget = false; });
+        return obj.Add<Streaks>(s => { s.Lines = lines; s.Color = color; });
     }
 }
 

@@ -21,7 +21,7 @@ public sealed class MotionBlur_Effect : Behaviour
     public const float RestScale = 2.5f;
 
     /// <summary>Entry 0: the speed overlay; entry 1: the boost overlay.</summary>
-    public List<Image> images_MBlur = new();
+    public List<Graphic> images_MBlur = new();
     public RadialBlur? blur_;
 
     VehicleMenu? vp;
@@ -65,7 +65,7 @@ public sealed class MotionBlur_Effect : Behaviour
             if (blur_ != null) blur_.Intensity = 0;
         }
         if (boostActiveTime > 0) images_MBlur[1].Transform.LocalScale = new Vector3(RestScale - boostActiveTime);
-        // At rest the overlay's lines lie beyond the screen's edges: drawing it then would blend 2.5² screens of nothing.
+        // At rest the overlay's lines lie beyond the screen's edges, all but a corner's tips: it is not drawn then.
         images_MBlur[1].Enabled = boostActiveTime > 0;
     }
 }

@@ -107,7 +107,7 @@ public class CarHooksTests
     {
         using var host = CourseRig.Host();
         var car = host.LoadCar(5);
-        var speedOverlay = host.Get("Speed Overlay").Get<Image>()!;
+        var speedOverlay = host.Get("Speed Overlay").Get<Streaks>()!;
         var blur = host.Engine.FindFirst<RadialBlur>()!;
         var spawner = host.Engine.FindFirst<VehicleMenu>()!;
 
