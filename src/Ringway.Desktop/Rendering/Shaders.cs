@@ -154,7 +154,9 @@ static class Shaders
     // away (z < 0), its x and y over −z saying how far the rim reaches in texture units. Only rims are drawn with
     // it: the software rasteriser would run its eight lookups for every pixel of every widget.
 
-    public const string RimVertex = """
+    // The vertex of a screen quad whose pixels work something out for themselves (a text's rim, a speed line):
+    // its texture place, colour and normal are handed on as they are, the normal carrying the quad's own values.
+    public const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -163,12 +165,12 @@ static class Shaders
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragRim;
+        out vec3 fragNormal;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragRim = vertexNormal;
+            fragNormal = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -177,14 +179,14 @@ static class Shaders
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragRim;
+        in vec3 fragNormal;
         uniform sampler2D texture0;
         out vec4 finalColor;
         const vec2 around[8] = vec2[](vec2(1.0, 0.0), vec2(-1.0, 0.0), vec2(0.0, 1.0), vec2(0.0, -1.0),
             vec2(0.71, 0.71), vec2(-0.71, 0.71), vec2(0.71, -0.71), vec2(-0.71, -0.71));
         void main()
         {
-            vec2 reach = fragRim.xy / -fragRim.z;
+            vec2 reach = fragNormal.xy / -fragNormal.z;
             float clear = 1.0;
             for (int i = 0; i < 8; i++)
                 clear *= 1.0 - fragColor.a * texture(texture0, fragTexCoord - around[i] * reach).a;

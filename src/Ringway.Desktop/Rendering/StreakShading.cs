@@ -17,40 +17,23 @@ sealed class StreakShading : IDisposable
     // differ by a ten-thousandth) and, across it in half widths over that distance, its angle off the middle in
     // half widths: the two fades. rlgl makes every normal a unit vector, so the normal carries where the line
     // starts and one over its ramp as ratios to its third part, 1.
-    const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragPlace;
-        out vec3 fragLine;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPlace = vertexTexCoord;
-            fragLine = vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     const string Fragment = """
         #version 330
-        in vec2 fragPlace;
-        in vec3 fragLine;
+        in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragNormal;
         out vec4 finalColor;
         void main()
         {
-            float across = max(1.0 - abs(fragPlace.y) / fragPlace.x, 0.0);
-            float along = clamp((fragPlace.x - fragLine.x / fragLine.z) * fragLine.y / fragLine.z, 0.0, 1.0);
+            vec2 place = fragTexCoord;
+            vec3 line = fragNormal;
+            float across = max(1.0 - abs(place.y) / place.x, 0.0);
+            float along = clamp((place.x - line.x / line.z) * line.y / line.z, 0.0, 1.0);
             finalColor = vec4(fragColor.rgb, fragColor.a * across * along);
         }
         """;
 
-    readonly Shader _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+    readonly Shader _shader = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Fragment);
 
     public void Draw(ReadOnlySpan<Streak> lines, EngineRect rect, EngineColor color)
     {

@@ -366,7 +366,7 @@ sealed unsafe class FontFace : IDisposable
     /// <summary>The rim shader (<see cref="Shaders.RimFragment"/>), one for every face: its owner unloads it.</summary>
     public readonly Shader RimShader;
 
-    public static Shader LoadRimShader() => Raylib.LoadShaderFromMemory(Shaders.RimVertex, Shaders.RimFragment);
+    public static Shader LoadRimShader() => Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.RimFragment);
 
     public FontFace(Font font, Shader rimShader)
     {
