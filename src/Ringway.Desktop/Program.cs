@@ -40,6 +40,13 @@ if (options.RecordDemos)
     return written == SceneCatalog.LevelCount ? 0 : 1;
 }
 
+// Said before anything starts: the window opens while the scenes are registered, and would flash up for nothing.
+if (options.Edit == null && options.Scene is int asked && !StartableScenes().Contains(asked))
+{
+    Console.Error.WriteLine(NoSuchScene(asked));
+    return 2;
+}
+
 // Opening a window without a display ends the process inside raylib, so look first.
 if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
 {
@@ -93,6 +100,10 @@ int? Prepare()
         start = LevelEditor.BuildIndex;
     }
     if (engine.Scenes.IsRegistered(start)) return start;
-    Console.Error.WriteLine($"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", engine.Scenes.BuildIndices)})");
+    Console.Error.WriteLine(NoSuchScene(start));
     return null;
 }
+
+static int[] StartableScenes() => [.. SceneCatalog.BuildIndices, ShowroomScene.BuildIndex];
+
+static string NoSuchScene(int start) => $"ringway: there is no scene with build index {start} (scenes: {string.Join(", ", StartableScenes())})";

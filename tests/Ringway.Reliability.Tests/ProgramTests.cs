@@ -9,12 +9,21 @@ namespace Ringway.Reliability.Tests;
 /// <summary>The program itself, as a player starts it: its data folder checked before anything else, one game per folder, and a disk that fills while it runs.</summary>
 public class ProgramTests
 {
+    static (int Code, string[] Out, string[] Err) Run(params string[] args) => Run(args, withDisplay: true);
+
+    static (int Code, string[] Out, string[] Err) RunWithoutDisplay(params string[] args) => Run(args, withDisplay: false);
+
     /// <summary>Runs the built program with exactly <paramref name="args"/>; gives its exit code, standard output and standard error.</summary>
-    static (int Code, string[] Out, string[] Err) Run(params string[] args)
+    static (int Code, string[] Out, string[] Err) Run(string[] args, bool withDisplay)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(GameProcess.ProgramPath());
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -48,6 +57,21 @@ public class ProgramTests
             Assert.StartsWith(line, Assert.Single(stderr));
         }
         Assert.Equal(["a-file"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+    }
+
+    // Without a display the window would be refused with exit code 3: the scene is looked at before anything else.
+    [Fact]
+    public void An_unknown_scene_is_one_line_and_exit_code_2_before_anything_starts()
+    {
+        using var folder = new TempFolder();
+        foreach (var args in new[] { new[] { "--scene", "99" }, ["--headless", "--scene", "99"] })
+        {
+            var (code, stdout, stderr) = RunWithoutDisplay([.. args, "--data-dir", folder.Path]);
+            Assert.True(code == 2, $"{string.Join(' ', args)}: exit {code}, {string.Join(" | ", stderr)}");
+            Assert.Empty(stdout);
+            Assert.Equal("ringway: there is no scene with build index 99 (scenes: 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 100)", Assert.Single(stderr));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public static class SceneCatalog
     /// <summary>The scene the program opens on.</summary>
     public const int StartScene = Splash;
 
+    /// <summary>Every build index the game registers (<see cref="GameContent.Install"/>), known before it does.</summary>
+    public static IEnumerable<int> BuildIndices => Enumerable.Range(Splash, LastLevelScene + 1);
+
     public static int LevelScene(int level) => level + 4;
 
     /// <summary>The career level a build index holds, or 0 when it holds none.</summary>
