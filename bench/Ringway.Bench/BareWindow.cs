@@ -95,7 +95,7 @@ static unsafe class BareWindow
             Rlgl.EnableDepthTest();
             lit.BeginView(Mirror(Vector3.Normalize(light.Direction)), light.Color, light.Ambient, light.Fog, light.FogRange, Mirror(frame.Position));
 
-            // Culled to the view, opaque near to far, translucent far to near.
+            // Culled to the view and the fog, opaque near to far, translucent far to near.
             var cone = new Ringway.Engine.Rendering.ViewCone(frame.View, frame.FieldOfView, frame.Near, frame.Far, aspect);
             opaque.Clear();
             seeThrough.Clear();
@@ -103,6 +103,7 @@ static unsafe class BareWindow
             {
                 if (!cone.Sees(d.Centre, d.Radius)) continue;
                 float distance = Vector3.DistanceSquared(d.Centre, frame.Position);
+                if (MathF.Sqrt(distance) - d.Radius >= light.FogRange.Y) continue; // wholly in the fog, as the game leaves it out
                 if (d.Transparent) seeThrough.Add((-distance, d));
                 else opaque.Add((MathF.Sqrt(distance) + d.Radius, d)); // by farthest reach, as the game
             }

@@ -57,7 +57,7 @@ static class Recording
         var sun = engine.Graphics.Sun ?? throw new InvalidOperationException("level 1 has no sun");
         foreach (var v in new[] { sun.Transform.Forward, Rgb(sun.Color) * sun.Intensity, Rgb(sun.Ambient), Rgb(sun.Color), Rgb(a.SkyTop), Rgb(a.SkyHorizon), Rgb(a.Ground), Rgb(a.EffectiveFogColor) }) Write(w, v);
         w.Write(a.FogStart);
-        w.Write(MathF.Max(a.FogStart + 1, a.FogEnd));
+        w.Write(a.HiddenBeyond);
         w.Write(meshes.Count);
         foreach (var (mesh, _) in meshes.OrderBy(m => m.Value))
         {

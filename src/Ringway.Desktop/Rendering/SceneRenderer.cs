@@ -181,7 +181,7 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
         var lightRgb = Rgb(light.Color) * light.Intensity;
         _lit.BeginView(Mirror(Vector3.Normalize(sunDirection)), lightRgb, Rgb(light.Ambient), Rgb(atmosphere.EffectiveFogColor),
-            new Vector2(atmosphere.FogStart, MathF.Max(atmosphere.FogStart + 1, atmosphere.FogEnd)), Mirror(camera.Transform.Position));
+            new Vector2(atmosphere.FogStart, atmosphere.HiddenBeyond), Mirror(camera.Transform.Position));
 
         var eye = camera.Transform.Position;
         var cone = camera.Cone(aspect);
@@ -196,6 +196,9 @@ sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             GpuMesh(r.Mesh);
             var (centre, radius) = r.WorldBounds;
             if (!cone.Sees(centre, radius)) continue;
+            // Wholly in the fog, it would be drawn in the fog colour over the horizon it stands against: all
+            // its vertices worked through for nothing. Far scenery is the most of what a level has in view.
+            if (atmosphere.Hides(eye, centre, radius)) continue;
             float distance = Vector3.DistanceSquared(centre, eye);
             // Opaque ones by their farthest reach: the ground and the long pieces it carries come after what stands on them.
             if (r.Color.A < 0.999f) Keep(ref _seeThrough, ref _seeThroughDistance, ref seeThrough, r, -distance);

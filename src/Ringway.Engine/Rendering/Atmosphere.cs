@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ringway.Engine.Rendering;
 
 /// <summary>A scene's sky and fog: the sky fades from the horizon colour up to the zenith colour, and distant objects fade into the fog colour.</summary>
@@ -17,4 +19,13 @@ public sealed class Atmosphere
     public float FogEnd { get; set; } = 400f;
 
     public Color EffectiveFogColor => FogColor ?? SkyHorizon;
+
+    /// <summary>
+    /// How far the fog has hidden everything: at least a metre past its start, so the fade never turns into a cliff.
+    /// A surface wholly beyond it is drawn in the fog colour alone.
+    /// </summary>
+    public float HiddenBeyond => MathF.Max(FogStart + 1, FogEnd);
+
+    /// <summary>True when the fog hides all of a sphere seen from <paramref name="eye"/>: its nearest point is past <see cref="HiddenBeyond"/>.</summary>
+    public bool Hides(Vector3 eye, Vector3 centre, float radius) => Vector3.Distance(centre, eye) - radius >= HiddenBeyond;
 }

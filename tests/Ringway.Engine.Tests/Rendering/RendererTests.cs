@@ -76,6 +76,20 @@ public class RendererTests
         Assert.False(camera.CanSee(new Vector3(60, 2, 10), 1, 16 / 9f));
     }
 
+    // What the fog hides is left out of the drawing: a piece that reaches back into the fade must stay in.
+    [Theory]
+    [InlineData(60f, 400f, 409f, 10f, false)] // centre past the end, nearest point a metre inside it
+    [InlineData(60f, 400f, 411f, 10f, true)]  // nearest point a metre past it
+    [InlineData(60f, 400f, 300f, 0f, false)]
+    [InlineData(200f, 150f, 202f, 0f, true)]  // an end before the start means a metre past the start
+    [InlineData(200f, 150f, 200.5f, 0f, false)]
+    public void The_fog_hides_a_sphere_only_when_all_of_it_lies_past_the_fogs_end(float start, float end, float distance, float radius, bool hidden)
+    {
+        var fog = new Atmosphere { FogStart = start, FogEnd = end };
+        var eye = new Vector3(3, 2, 1);
+        Assert.Equal(hidden, fog.Hides(eye, eye + Vector3.Normalize(new Vector3(1, 0.2f, -2)) * distance, radius));
+    }
+
     [Fact]
     public void A_camera_renders_into_a_target_that_reads_back_as_a_picture_and_encodes_as_png()
     {
