@@ -58,6 +58,7 @@ static unsafe class BareWindow
         using var reader = new Recording.Reader(recording);
         var light = reader.ReadHeader(out var meshes, out var pictures, out var lines);
         var streaks = new StreakShading();
+        var fog = new Ringway.Engine.Rendering.Atmosphere { FogStart = light.FogRange.X, FogEnd = light.FogRange.Y }; // what the game leaves out
         var gpu = meshes.Select(m => SceneRenderer.Upload(new Ringway.Engine.Rendering.Mesh(m.Vertices, m.Indices, "recorded", m.Normals, m.Colors, m.PatternPlaces))).ToArray();
         var textures = pictures.Select(Texture).ToArray();
         var parts = pictures.Select(WidgetRenderer.VisibleParts).ToArray();
@@ -101,9 +102,8 @@ static unsafe class BareWindow
             seeThrough.Clear();
             foreach (var d in frame.Draws)
             {
-                if (!cone.Sees(d.Centre, d.Radius)) continue;
+                if (!cone.Sees(d.Centre, d.Radius) || fog.Hides(frame.Position, d.Centre, d.Radius)) continue;
                 float distance = Vector3.DistanceSquared(d.Centre, frame.Position);
-                if (MathF.Sqrt(distance) - d.Radius >= light.FogRange.Y) continue; // wholly in the fog, as the game leaves it out
                 if (d.Transparent) seeThrough.Add((-distance, d));
                 else opaque.Add((MathF.Sqrt(distance) + d.Radius, d)); // by farthest reach, as the game
             }

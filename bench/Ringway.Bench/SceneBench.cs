@@ -50,12 +50,14 @@ static class SceneBench
 
     static Figures Measure(HeadlessHost host, int scene)
     {
+        // One sample for every run: each frame's slots are written anew, and no run leaves garbage for the next.
+        var sample = new LevelBench.FrameSample(SceneCatalog.LevelOf(scene) > 0 ? LevelBench.FrameLimit : FreeFrames);
         int warmUps = 0;
         long compiled = JitInfo.GetCompiledMethodCount(), before;
         do
         {
             before = compiled;
-            Play(host, scene, new LevelBench.FrameSample(FrameCapacity(scene)));
+            Play(host, scene, sample);
             warmUps++;
             compiled = JitInfo.GetCompiledMethodCount();
         } while (compiled - before > SteadyCompilations && warmUps < MaxWarmUpRuns);
@@ -65,7 +67,6 @@ static class SceneBench
         double simulated = 0, wall = 0;
         for (int run = 0; run < MeasuredRuns; run++)
         {
-            var sample = new LevelBench.FrameSample(FrameCapacity(scene));
             var (frames, seconds) = Play(host, scene, sample);
             for (int f = 0; f < frames; f++)
             {
@@ -82,8 +83,6 @@ static class SceneBench
         Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames), after {warmUps} warm-up runs");
         return result;
     }
-
-    static int FrameCapacity(int scene) => SceneCatalog.LevelOf(scene) > 0 ? LevelBench.FrameLimit : FreeFrames;
 
     /// <summary>One run of the scene from its load: the frames played and the seconds they took.</summary>
     static (int Frames, double Seconds) Play(HeadlessHost host, int scene, LevelBench.FrameSample sample)

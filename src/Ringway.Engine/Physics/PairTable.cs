@@ -11,9 +11,9 @@ namespace Ringway.Engine.Physics;
 /// step, and it starts at 16,384 slots with no option to ask for fewer: with the dozen pairs a driving scene has,
 /// that walk was half of a headless frame. Two things shrink it: pairs with no dynamic body in them (static or
 /// kinematic on both sides), which can never make a contact, are kept out of the table (through the tree's public
-/// filter), and the empty table is started
-/// at <see cref="Slots"/> slots. The library grows the table as usual when a scene needs more; the order the
-/// pairs are walked in does not matter to a deterministic solve, which sorts its contacts.
+/// filter), and the empty table is started at <see cref="Slots"/> slots. The library grows the table as usual when
+/// a scene needs more; the order the pairs are walked in does not matter to a deterministic solve, which sorts its
+/// contacts.
 /// </summary>
 public static class PairTable
 {

@@ -26,6 +26,11 @@ public sealed class Atmosphere
     /// </summary>
     public float HiddenBeyond => MathF.Max(FogStart + 1, FogEnd);
 
-    /// <summary>True when the fog hides all of a sphere seen from <paramref name="eye"/>: its nearest point is past <see cref="HiddenBeyond"/>.</summary>
-    public bool Hides(Vector3 eye, Vector3 centre, float radius) => Vector3.Distance(centre, eye) - radius >= HiddenBeyond;
+    /// <summary>
+    /// True when the fog hides all of a sphere seen from <paramref name="eye"/>: its nearest point is past
+    /// <see cref="HiddenBeyond"/>, and the fog is the horizon's colour, so what it paints melts into the sky. A fog
+    /// of its own colour leaves a silhouette, which is not hidden.
+    /// </summary>
+    public bool Hides(Vector3 eye, Vector3 centre, float radius) =>
+        EffectiveFogColor == SkyHorizon && Vector3.Distance(centre, eye) - radius >= HiddenBeyond;
 }

@@ -91,6 +91,13 @@ public class RendererTests
     }
 
     [Fact]
+    public void A_fog_of_its_own_colour_leaves_far_things_as_silhouettes_and_hides_none()
+    {
+        var fog = new Atmosphere { FogStart = 60, FogEnd = 400, FogColor = Color.FromBytes(90, 40, 60) };
+        Assert.False(fog.Hides(Vector3.Zero, new Vector3(0, 0, 800), 1));
+    }
+
+    [Fact]
     public void A_camera_renders_into_a_target_that_reads_back_as_a_picture_and_encodes_as_png()
     {
         using var host = new HeadlessHost(e => e.Scenes.Register(0, "s", scene =>
