@@ -45,6 +45,8 @@ public sealed class Rigidbody : Component
     Vector3 _angularAcceleration;
     Vector3 _angularVelocityChange;
     bool _pending;
+    /// <summary>Something added since the last step wakes the body (see <see cref="AddForce"/>'s <c>wake</c>).</summary>
+    bool _wakes;
 
     internal PhysicsWorld? World;
     internal JBody? Body;
@@ -196,7 +198,12 @@ public sealed class Rigidbody : Component
     public void WakeUp() => Body?.SetActivationState(true);
 
     /// <summary>Adds a force at the centre of mass, in world space.</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    /// <param name="wake">
+    /// False for a push the body carries all the time (a ball's own drive): it neither wakes a sleeping body, which
+    /// ignores it, nor keeps an awake one from falling asleep once it stops moving, as gravity does not. A push that
+    /// wakes would hold a body that it cannot move (a ball pushed upwards, weaker than its weight) awake for good.
+    /// </param>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force, bool wake = true)
     {
         PhysicsChecks.Finite(force, this, nameof(force));
         switch (mode)
@@ -208,6 +215,7 @@ public sealed class Rigidbody : Component
             default: throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
         }
         _pending = true;
+        _wakes |= wake;
     }
 
     /// <summary>Adds a force at a world point: away from the centre of mass it also turns the body.</summary>
@@ -239,6 +247,7 @@ public sealed class Rigidbody : Component
             default: throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
         }
         _pending = true;
+        _wakes = true;
     }
 
     /// <summary>The world velocity of a world point moving with this body.</summary>
@@ -282,6 +291,11 @@ public sealed class Rigidbody : Component
     internal void ApplyPending(float dt)
     {
         if (!_pending || Body == null) return;
+        if (!_wakes && !Body.IsActive)
+        {
+            ClearPending();
+            return;
+        }
         var dv = _acceleration * dt + _velocityChange;
         var dw = _angularAcceleration * dt + _angularVelocityChange;
         var angularImpulse = _torque * dt + _angularImpulse;
@@ -291,14 +305,17 @@ public sealed class Rigidbody : Component
             var inverseInertia = JSymmetricMatrix.Transform(Body.InverseInertia, rotation);
             dw += JVector.Transform(angularImpulse, inverseInertia);
         }
+        bool wakes = _wakes;
         ClearPending();
-        if (dv != Vector3.Zero) Body.Velocity = (Vector3)Body.Velocity + dv;
+        // The body's setter wakes it and starts its count towards sleep again; a quiet push goes round it.
+        if (!wakes) Body.Data.Velocity = (Vector3)Body.Data.Velocity + dv;
+        else if (dv != Vector3.Zero) Body.Velocity = (Vector3)Body.Velocity + dv;
         if (dw != Vector3.Zero) Body.AngularVelocity = (Vector3)Body.AngularVelocity + dw;
     }
 
     internal void ClearPending()
     {
         _acceleration = _velocityChange = _torque = _angularImpulse = _angularAcceleration = _angularVelocityChange = Vector3.Zero;
-        _pending = false;
+        _pending = _wakes = false;
     }
 }

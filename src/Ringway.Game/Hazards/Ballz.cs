@@ -18,7 +18,9 @@ public sealed class Ballz : Behaviour, IForeseeable
         if (rb == null) Log.Info($"Ball '{Name}' has no rigid body; it does not push itself");
     }
 
-    protected override void OnPhysicsStep() => rb?.AddForce(thrust * Transform.Up, ForceMode.Force);
+    // The push does not hold the ball awake: a ball standing upright, pushed up but weaker than its weight, sleeps
+    // like any resting ball until the car or another ball knocks it, and pushes again from then on.
+    protected override void OnPhysicsStep() => rb?.AddForce(thrust * Transform.Up, ForceMode.Force, wake: false);
 
     /// <summary>Rolling on as it goes now: near enough for the second or two ahead that matter.</summary>
     public Matrix4x4 WorldAhead(float seconds) =>

@@ -92,6 +92,36 @@ public class BodyTests
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_steady_push_that_cannot_move_a_body_keeps_it_awake_only_when_it_wakes(bool wake, bool sleeps)
+    {
+        Rigidbody rb = null!;
+        using var run = new PhysicsScene(scene =>
+        {
+            scene.Box("Ground", new(0, -0.5f, 0), new(10, 1, 10));
+            var crate = scene.Box("Crate", new(0, 0.5f, 0), Vector3.One);
+            rb = crate.Body(mass: 2);
+            // Half its weight, straight up: it lightens the crate and moves it nowhere.
+            crate.Add<OnStep>(s => s.Run = _ => rb.AddForce(new Vector3(0, 9.81f, 0), ForceMode.Force, wake));
+        });
+
+        run.Seconds(2f);
+        Assert.Equal(sleeps, rb.IsSleeping);
+        Assert.InRange(rb.Transform.Position.Y, 0.47f, 0.53f);
+        if (!sleeps) return;
+
+        // Asleep, it ignores the quiet push; a waking one wakes it, and the quiet push acts again from then on.
+        run.Seconds(1f);
+        Assert.True(rb.IsSleeping);
+        var before = rb.Velocity.Y;
+        rb.AddForce(new Vector3(0, 200, 0));
+        run.Steps(1);
+        Assert.False(rb.IsSleeping);
+        Assert.Equal(before + (200f + 9.81f) / 2 * 0.01f - 9.81f * 0.01f, rb.Velocity.Y, 1e-3f);
+    }
+
+    [Theory]
     [InlineData(0f, 1f, -0.6f)]         // τ = (1,0,0) × (0,0,10) = (0,−10,0); I = m(1+1)/12 = 1/6
     [InlineData(0f, 0f, 0f)]            // through the centre of mass: no turn
     [InlineData(1f, 0f, 0.6f / 7f)]     // centre of mass 1 m aside: I = 1/6 + m·1², the lever points the other way

@@ -142,6 +142,38 @@ public class PushTests
     }
 
     [Fact]
+    public void A_ball_placed_upright_rests_asleep_until_knocked_and_then_rolls_under_its_push()
+    {
+        Rigidbody pushed = null!, plain = null!;
+        using var host = Start(scene =>
+        {
+            scene.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+            foreach (var (name, z, thrust) in new[] { ("Pushed", -5f, HazardFactory.BallThrust), ("Plain", 5f, 0f) })
+            {
+                var ball = scene.Create(name);
+                ball.Transform.Position = new Vector3(0, HazardFactory.BallRadius, z);
+                ball.Add<SphereCollider>(c => c.Radius = HazardFactory.BallRadius);
+                var rb = ball.Body(mass: HazardFactory.BallMass);
+                ball.Add<Ballz>(b => b.thrust = thrust);
+                if (name == "Pushed") pushed = rb; else plain = rb;
+            }
+        }, frameTime: Step);
+
+        host.StepSeconds(2f);
+        // Pushed straight up at half its weight, it cannot move: it sleeps as the ordinary ball does.
+        Assert.True(pushed.IsSleeping, "the pushed ball still awake at rest");
+        Assert.True(plain.IsSleeping);
+        Assert.Equal(0f, pushed.Transform.Position.X, 0.001f);
+
+        foreach (var ball in new[] { pushed, plain }) ball.AddForce(new Vector3(2, 0, 0), ForceMode.VelocityChange);
+        host.StepSeconds(3f);
+        Assert.False(pushed.IsSleeping);
+        // Once turned by rolling, its push no longer points up and drives it on differently from the plain ball.
+        Assert.True(MathF.Abs(pushed.Transform.Position.X - plain.Transform.Position.X) > 0.5f,
+            $"the pushed ball at {pushed.Transform.Position}, the plain one at {plain.Transform.Position}");
+    }
+
+    [Fact]
     public void A_kinematic_hammer_and_a_kinematic_slider_knock_crates_aside()
     {
         SceneObject hammerCrate = null!, sliderCrate = null!;
