@@ -83,13 +83,9 @@ public sealed class PhysicsWorld : IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RaycastFilter? filter = null)
     {
         hit = default;
-        if (!PhysicsChecks.IsFinite(origin)) throw new ArgumentException($"A ray's origin must be finite, not {origin}", nameof(origin));
-        var length = direction.Length();
-        if (!float.IsFinite(length) || length < 1e-12f) throw new ArgumentException($"A ray's direction must be finite and not zero, not {direction}", nameof(direction));
-        if (float.IsNaN(maxDistance) || maxDistance < 0) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "A ray's length must be 0 or more");
+        var unit = RayCheck.Direction(origin, direction, maxDistance);
         if (_world == null) return false;
 
-        var unit = direction / length;
         _rayFilter = filter;
         bool found;
         IDynamicTreeProxy? proxy;
@@ -106,6 +102,24 @@ public sealed class PhysicsWorld : IDisposable
         if (!found || PhysicsChecks.OwnerOf(proxy) is not { } collider) return false;
         hit = new RaycastHit(origin + unit * distance, normal, distance, collider);
         return true;
+    }
+
+    /// <summary>
+    /// Gathers into <paramref name="into"/> the colliders whose bounds meet the box from <paramref name="min"/> to
+    /// <paramref name="max"/> and that the filter lets rays hit (triggers are left out unless it says otherwise).
+    /// </summary>
+    public void Gather(RayNeighbourhood into, Vector3 min, Vector3 max, RaycastFilter? filter = null)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        var found = into.Found;
+        found.Clear();
+        if (_world == null) return;
+        _world.DynamicTree.Query(found, new JBoundingBox(min, max));
+        int kept = 0;
+        for (int i = 0; i < found.Count; i++)
+            if (found[i] is IRayCastable && PhysicsChecks.OwnerOf(found[i]) is { } c && (filter?.Accepts(c) ?? !c.IsTrigger))
+                found[kept++] = found[i];
+        found.RemoveRange(kept, found.Count - kept);
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace Ringway.Engine.Physics;
 
@@ -22,5 +24,46 @@ public sealed class RaycastFilter
     {
         if (!HitTriggers && collider.IsTrigger) return false;
         return IgnoredBodies.Count == 0 || collider.Body is not { } body || !IgnoredBodies.Contains(body);
+    }
+}
+
+/// <summary>
+/// The colliders about a box that a filter lets rays hit, gathered by <see cref="PhysicsWorld.Gather"/> in one
+/// walk of the world's tree, for casting several short rays inside that box (a car's wheels) for the price of that
+/// one walk. A ray that stays inside the box meets here what it would meet cast on the world. Keep one and gather
+/// into it again each step: casting allocates nothing.
+/// </summary>
+public sealed class RayNeighbourhood
+{
+    internal readonly List<IDynamicTreeProxy> Found = new(32);
+
+    /// <summary>The nearest gathered collider along the ray within <paramref name="maxDistance"/>; one the ray starts inside is passed through.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var unit = RayCheck.Direction(origin, direction, maxDistance);
+        float nearest = MathF.Min(maxDistance, float.MaxValue);
+        IDynamicTreeProxy? found = null;
+        JVector normal = default, from = origin, along = unit;
+        // Nearer only, as the world's own cast keeps the first of equal hits.
+        foreach (var proxy in Found)
+            if (((IRayCastable)proxy).RayCast(from, along, out var n, out var distance) && distance < nearest && n.LengthSquared() > 0f)
+                (nearest, found, normal) = (distance, proxy, n);
+        if (PhysicsChecks.OwnerOf(found) is not { } collider) return false;
+        hit = new RaycastHit(origin + unit * nearest, normal, nearest, collider);
+        return true;
+    }
+}
+
+static class RayCheck
+{
+    /// <summary>The ray's unit direction; throws for a ray no cast can take.</summary>
+    public static Vector3 Direction(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        if (!PhysicsChecks.IsFinite(origin)) throw new ArgumentException($"A ray's origin must be finite, not {origin}", nameof(origin));
+        var length = direction.Length();
+        if (!float.IsFinite(length) || length < 1e-12f) throw new ArgumentException($"A ray's direction must be finite and not zero, not {direction}", nameof(direction));
+        if (float.IsNaN(maxDistance) || maxDistance < 0) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "A ray's length must be 0 or more");
+        return direction / length;
     }
 }

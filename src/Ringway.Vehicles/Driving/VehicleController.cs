@@ -51,6 +51,8 @@ public sealed class VehicleController : Behaviour
     Wheel[] _wheels = [];
     Vector3[] _mounts = [];
     RaycastFilter _filter = null!;
+    /// <summary>What the wheels' rays can meet this step, gathered once for all four.</summary>
+    readonly RayNeighbourhood _ground = new();
     bool _reversing;
     float _steerShare;
     float _wheelbase = 2.6f;
@@ -152,6 +154,24 @@ public sealed class VehicleController : Behaviour
         Placed?.Invoke();
     }
 
+    /// <summary>Places the wheels' mounts and gathers what their rays can meet: one walk of the world's colliders instead of one a wheel.</summary>
+    void GatherGround(Vector3 down)
+    {
+        var toWorld = Transform.LocalToWorld;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < _wheels.Length; i++)
+        {
+            var mount = Vector3.Transform(_wheels[i].Transform.LocalPosition, toWorld);
+            _mounts[i] = mount;
+            var end = mount + down * _wheels[i].RayLength;
+            min = Vector3.Min(min, Vector3.Min(mount, end));
+            max = Vector3.Max(max, Vector3.Max(mount, end));
+        }
+        // A hair round the rays, so that rounding at the box's faces cannot leave out what a ray grazes.
+        var slack = new Vector3(0.01f);
+        Owner.Scene!.Physics.Gather(_ground, min - slack, max + slack, _filter);
+    }
+
     /// <summary>The ray filter that skips the car's own colliders; shared with the car's helpers.</summary>
     internal RaycastFilter OwnBodyFilter => _filter;
 
@@ -185,17 +205,15 @@ public sealed class VehicleController : Behaviour
         FollowSteering(dt);
         ChooseDirection(forwardSpeed, out float drive, out float brake);
 
-        var physics = Owner.Scene!.Physics;
-        var toWorld = Transform.LocalToWorld;
+        GatherGround(-up);
         int grounded = 0, drivenGrounded = 0, driven = 0;
         float drivenRoll = 0f, surface = 0f;
         for (int i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
-            var mount = Vector3.Transform(w.Transform.LocalPosition, toWorld);
-            _mounts[i] = mount;
+            var mount = _mounts[i];
             if (w.Driven) driven++;
-            if (!w.Probe(physics, _filter, mount, -up, dt)) continue;
+            if (!w.Probe(_ground, mount, -up, dt)) continue;
             grounded++;
             surface += w.SurfaceGrip;
             Body.AddForceAtPosition(up * w.Load, w.ContactPoint);
@@ -212,7 +230,7 @@ public sealed class VehicleController : Behaviour
         float frontSteer = _steerShare * CurrentLock(MathF.Abs(forwardSpeed));
         float rearSteer = frontSteer * RearSteerShare;
         float cornerMass = Body.Mass / Math.Max(1, _wheels.Length);
-        var centre = Vector3.Transform(Body.CenterOfMass, toWorld);
+        var centre = Vector3.Transform(Body.CenterOfMass, Transform.LocalToWorld);
 
         for (int i = 0; i < _wheels.Length; i++)
         {

@@ -53,11 +53,11 @@ public sealed class Wheel : Behaviour
     public float RayLength => SuspensionLength + Radius;
 
     /// <summary>Casts the wheel's ray and works out the suspension force; false when the wheel hangs in the air.</summary>
-    internal bool Probe(PhysicsWorld physics, RaycastFilter filter, Vector3 mount, Vector3 down, float dt)
+    internal bool Probe(RayNeighbourhood ground, Vector3 mount, Vector3 down, float dt)
     {
         // A surface without grip (a wall) is no road: the wheel does not stand on it, so a car pressed against a
         // wall slides along it on its body instead of driving up it.
-        if (physics.Raycast(mount, down, RayLength, out var hit, filter) && Vector3.Dot(hit.Normal, down) < -0.2f && GripOf(hit.Collider) > 0f)
+        if (ground.Raycast(mount, down, RayLength, out var hit) && Vector3.Dot(hit.Normal, down) < -0.2f && GripOf(hit.Collider) > 0f)
         {
             IsGrounded = true;
             Compression = RayLength - hit.Distance;

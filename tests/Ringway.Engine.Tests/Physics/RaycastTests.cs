@@ -7,8 +7,24 @@ public class RaycastTests
 {
     static readonly Vector3 Down = -Vector3.UnitY;
 
-    [Fact]
-    public void A_ray_finds_the_nearest_collider_its_filter_lets_through()
+    /// <summary>A cast on the world, or on the colliders gathered about the ray alone (as a car's wheels cast).</summary>
+    sealed class Caster(PhysicsWorld world, bool gathered)
+    {
+        readonly RayNeighbourhood _near = new();
+
+        public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RaycastFilter? filter = null)
+        {
+            if (!gathered) return world.Raycast(origin, direction, maxDistance, out hit, filter);
+            var end = origin + Vector3.Normalize(direction) * maxDistance;
+            world.Gather(_near, Vector3.Min(origin, end), Vector3.Max(origin, end), filter);
+            return _near.Raycast(origin, direction, maxDistance, out hit);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ray_finds_the_nearest_collider_its_filter_lets_through(bool gathered)
     {
         using var run = new PhysicsScene(scene =>
         {
@@ -16,7 +32,7 @@ public class RaycastTests
             scene.Box("Zone", new(0, 1, 0), new(4, 0.5f, 4), b => b.IsTrigger = true);
             scene.Box("Car", new(0, 3, 0), Vector3.One).Body(configure: b => b.UseGravity = false);
         });
-        var world = run.World;
+        var world = new Caster(run.World, gathered);
         var car = run.Get<Rigidbody>("Car");
         var wheels = new RaycastFilter { IgnoredBodies = { car } };
         var sensors = new RaycastFilter { HitTriggers = true, IgnoredBodies = { car } };
@@ -40,13 +56,16 @@ public class RaycastTests
         Assert.False(world.Raycast(new Vector3(0, 10, 0), Vector3.UnitY, 100, out _));
     }
 
-    [Fact]
-    public void A_ray_hits_a_mesh_from_the_side_its_triangles_face()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ray_hits_a_mesh_from_the_side_its_triangles_face(bool gathered)
     {
         using var run = new PhysicsScene(scene => scene.Create("Ramp").Add<MeshCollider>(m => m.Mesh = Build.Floor(5)));
+        var world = new Caster(run.World, gathered);
 
-        Assert.True(run.World.Raycast(new Vector3(1, 2, -2), Down, 10, out var hit));
+        Assert.True(world.Raycast(new Vector3(1, 2, -2), Down, 10, out var hit));
         Assert.Equal((2f, Vector3.UnitY), (hit.Distance, hit.Normal));
-        Assert.False(run.World.Raycast(new Vector3(1, -2, -2), Vector3.UnitY, 10, out _));
+        Assert.False(world.Raycast(new Vector3(1, -2, -2), Vector3.UnitY, 10, out _));
     }
 }
