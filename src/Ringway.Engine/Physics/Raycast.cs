@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Ringway.Engine.Physics;
@@ -47,10 +49,36 @@ public sealed class RayNeighbourhood
         JVector normal = default, from = origin, along = unit;
         // Nearer only, as the world's own cast keeps the first of equal hits.
         foreach (var proxy in Found)
+        {
+            // The world's tree passes a still collider by whose box the ray misses, as this does; a moving one's box
+            // is grown there, so only the exact test decides for it, here as there.
+            if (proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && !Enters(proxy.WorldBoundingBox, from, along, nearest)) continue;
             if (((IRayCastable)proxy).RayCast(from, along, out var n, out var distance) && distance < nearest && n.LengthSquared() > 0f)
                 (nearest, found, normal) = (distance, proxy, n);
+        }
         if (PhysicsChecks.OwnerOf(found) is not { } collider) return false;
         hit = new RaycastHit(origin + unit * nearest, normal, nearest, collider);
+        return true;
+    }
+
+    /// <summary>Whether the ray enters the box before <paramref name="within"/>: the slab test the world's tree makes, axis by axis.</summary>
+    static bool Enters(in JBoundingBox box, in JVector origin, in JVector direction, float within)
+    {
+        float enter = 0f, exit = float.MaxValue;
+        return Slab(origin.X, direction.X, box.Min.X, box.Max.X, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, box.Min.Z, box.Max.Z, ref enter, ref exit)
+            && enter <= within;
+    }
+
+    static bool Slab(float start, float dir, float min, float max, ref float enter, ref float exit)
+    {
+        if (dir * dir < 1e-24f) return start >= min && start <= max;
+        float near = (min - start) / dir, far = (max - start) / dir;
+        if (near > far) (near, far) = (far, near);
+        if (near > exit || far < enter) return false;
+        if (near > enter) enter = near;
+        if (far < exit) exit = far;
         return true;
     }
 }
