@@ -71,6 +71,8 @@ internal enum ComponentState
     EnabledCalled = 2,
     Started = 4,
     Destroyed = 8,
+    /// <summary>Waiting in its scene's start list: the flag saves searching the list before each addition.</summary>
+    StartQueued = 16,
 }
 
 /// <summary>One test for whether an object or component still exists; destroyed ones stay as C# references.</summary>

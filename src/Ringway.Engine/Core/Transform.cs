@@ -188,7 +188,9 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        Parent?._children.Remove(this);
+        // A tree is destroyed from its last child back, so the child leaving is most often the last one.
+        if (Parent?._children is { Count: > 0 } siblings && siblings[^1] == this) siblings.RemoveAt(siblings.Count - 1);
+        else Parent?._children.Remove(this);
         Parent = null;
         ForgetWorld();
     }

@@ -17,6 +17,7 @@ public sealed class Scene
     internal readonly List<Component> PendingStart = new();
     readonly List<Component> _startBatch = new();
     bool _needsCompaction;
+    bool _unloading;
 
     internal Scene(GameEngine engine, int buildIndex, string name)
     {
@@ -81,7 +82,9 @@ public sealed class Scene
 
     void AddPendingStart(Component c)
     {
-        if (!PendingStart.Contains(c)) PendingStart.Add(c);
+        if (c.State.HasFlag(ComponentState.StartQueued)) return;
+        c.State |= ComponentState.StartQueued;
+        PendingStart.Add(c);
     }
 
     void Sort(Component c)
@@ -107,7 +110,9 @@ public sealed class Scene
         obj.Scene = null;
         foreach (var c in obj.ComponentList)
         {
-            FrameList.Remove(c); PhysicsList.Remove(c); LateList.Remove(c); PauseList.Remove(c); PendingStart.Remove(c);
+            FrameList.Remove(c); PhysicsList.Remove(c); LateList.Remove(c); PauseList.Remove(c);
+            if (c.State.HasFlag(ComponentState.StartQueued)) PendingStart.Remove(c);
+            c.State &= ~ComponentState.StartQueued;
         }
         foreach (var child in obj.Transform.ChildList) Unregister(child.Owner);
     }
@@ -192,6 +197,7 @@ public sealed class Scene
         // batch apart from it. Components enabled during these starts wait for the next frame.
         _startBatch.AddRange(PendingStart);
         PendingStart.Clear();
+        foreach (var queued in _startBatch) queued.State &= ~ComponentState.StartQueued;
         for (int i = 0; i < _startBatch.Count; i++)
         {
             var c = _startBatch[i];
@@ -233,8 +239,11 @@ public sealed class Scene
         Engine.Routines.StopAllOn(obj);
         Engine.Scheduler.CancelAllOn(obj);
         obj.IsDestroyed = true;
-        if (obj.Transform.Parent == null) _roots.Remove(obj);
+        bool root = obj.Transform.Parent == null;
         obj.Transform.DetachFromParentSilently();
+        // Unloading empties the lists once at the end: taking each object out of them in turn costs the square of their length.
+        if (_unloading) return;
+        if (root) _roots.Remove(obj);
         _objects.Remove(obj);
         _needsCompaction = true;
     }
@@ -245,7 +254,11 @@ public sealed class Scene
         // The world goes first: bodies and colliders leaving with their objects then have nothing to re-home.
         Physics.Dispose();
         // Disable and destroy hooks still run for the old scene's objects.
+        _unloading = true;
         foreach (var r in _roots.ToArray()) DestroyTree(r);
+        _roots.Clear();
+        _objects.Clear();
+        _needsCompaction = true;
         IsLive = false;
         IsUnloaded = true;
     }
