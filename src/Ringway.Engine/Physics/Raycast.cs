@@ -32,8 +32,9 @@ public sealed class RaycastFilter
 /// <summary>
 /// The colliders about a box that a filter lets rays hit, gathered by <see cref="PhysicsWorld.Gather"/> in one
 /// walk of the world's tree, for casting several short rays inside that box (a car's wheels) for the price of that
-/// one walk. A ray that stays inside the box meets here what it would meet cast on the world. Keep one and gather
-/// into it again each step: casting allocates nothing.
+/// one walk. A ray that stays inside the box meets here the point, normal and distance it would meet cast on the
+/// world; of two colliders hit at exactly the same point (a seam), the one named may differ. Keep one and gather into
+/// it again each step: casting allocates nothing.
 /// </summary>
 public sealed class RayNeighbourhood
 {
@@ -47,7 +48,7 @@ public sealed class RayNeighbourhood
         float nearest = MathF.Min(maxDistance, float.MaxValue);
         IDynamicTreeProxy? found = null;
         JVector normal = default, from = origin, along = unit;
-        // Nearer only, as the world's own cast keeps the first of equal hits.
+        // Strictly nearer only, as in the world's own cast.
         foreach (var proxy in Found)
         {
             // The world's tree passes a still collider by whose box the ray misses, as this does; a moving one's box
