@@ -15,13 +15,19 @@ namespace Ringway.Bench;
 static class SceneBench
 {
     const float FrameTime = 1f / 60f;
-    const int MeasuredRuns = 3;
+    /// <summary>Runs measured once warm; the speed is the median run's, so that one run slowed by a neighbour on the machine does not set it.</summary>
+    const int MeasuredRuns = 5;
     /// <summary>
     /// A scene is warmed up until a whole run of it compiles at most this many methods: with tiered compilation a
     /// hot method passes through instrumented code before its final form, and code first met in a level (its
     /// hazards' foresight, say) takes many runs to settle, so a fixed warm-up measured the JIT's progress, not the game.
     /// </summary>
     const int SteadyCompilations = 5;
+    /// <summary>
+    /// Runs in a row that must each stay under <see cref="SteadyCompilations"/>: the runtime compiles its tier-ups on
+    /// a thread of its own, in batches after a quiet spell, so one quiet run can fall between two batches.
+    /// </summary>
+    const int QuietRuns = 2;
     const int MaxWarmUpRuns = 40;
     /// <summary>Frames played in the scenes without a course to finish.</summary>
     const int FreeFrames = 60 * 60;
@@ -52,7 +58,7 @@ static class SceneBench
     {
         // One sample for every run: each frame's slots are written anew, and no run leaves garbage for the next.
         var sample = new LevelBench.FrameSample(SceneCatalog.LevelOf(scene) > 0 ? LevelBench.FrameLimit : FreeFrames);
-        int warmUps = 0;
+        int warmUps = 0, quiet = 0;
         long compiled = JitInfo.GetCompiledMethodCount(), before;
         do
         {
@@ -60,11 +66,12 @@ static class SceneBench
             Play(host, scene, sample);
             warmUps++;
             compiled = JitInfo.GetCompiledMethodCount();
-        } while (compiled - before > SteadyCompilations && warmUps < MaxWarmUpRuns);
+            quiet = compiled - before <= SteadyCompilations ? quiet + 1 : 0;
+        } while (quiet < QuietRuns && warmUps < MaxWarmUpRuns);
 
         var frameTimes = new Timings();
         long steadyBytes = 0, steadyFrames = 0, allocating = 0;
-        double simulated = 0, wall = 0;
+        var speeds = new Timings();
         for (int run = 0; run < MeasuredRuns; run++)
         {
             var (frames, seconds) = Play(host, scene, sample);
@@ -76,10 +83,9 @@ static class SceneBench
                 steadyFrames++;
                 if (sample.Bytes[f] > 0) allocating++;
             }
-            simulated += frames * FrameTime;
-            wall += seconds;
+            speeds.Add(frames * FrameTime / seconds);
         }
-        var result = new Figures(simulated / wall, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames, warmUps);
+        var result = new Figures(speeds.Median, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames, warmUps);
         Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames), after {warmUps} warm-up runs");
         return result;
     }
@@ -154,7 +160,7 @@ static class SceneBench
             }
             rows.Add(row.Select(c => c ?? "").ToArray());
         }
-        report.Table($"Every driving scene, the autopilot driving (headless: frames of 1/60 s, career levels from load to paid win, {MeasuredRuns} runs once warm: warm-up runs until one compiles at most {SteadyCompilations} methods; scenes 1 and 4 a minute each; window: {WindowBench.Frames} frames uncapped under the software renderer, the rate after the first frame). No bare twin of a whole scene exists, so these stand without a reference",
+        report.Table($"Every driving scene, the autopilot driving (headless: frames of 1/60 s, career levels from load to paid win, {MeasuredRuns} runs once warm, the speed of the median run: warm-up runs until {QuietRuns} in a row each compile at most {SteadyCompilations} methods; scenes 1 and 4 a minute each; window: {WindowBench.Frames} frames uncapped under the software renderer, the rate after the first frame). No bare twin of a whole scene exists, so these stand without a reference",
             ["Scene", $"headless speed (≥ {SpeedGoal}× for levels)", "frame median", "frame p99", "bytes per steady frame (0 B): mean (frames that allocate)", "warm-up runs", "window fps 1280×720 (≥ 90)", "window fps 1920×1080 (≥ 60)"],
             rows, misses);
     }
