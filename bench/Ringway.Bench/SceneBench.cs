@@ -35,7 +35,9 @@ static class SceneBench
     public static readonly int[] Scenes = [SceneCatalog.FirstRun, SceneCatalog.FreeDriving, .. Enumerable.Range(SceneCatalog.FirstLevelScene, SceneCatalog.LevelCount)];
 
     /// <param name="Problem">Why the scene could not be measured (the autopilot did not finish it), or null.</param>
-    public sealed record Figures(double Speed, double MedianMicros, double P99Micros, double SteadyBytes, long AllocatingFrames, long SteadyFrames, int WarmUpRuns, string? Problem = null);
+    /// <param name="SteadyBytes">Mean bytes per steady frame, of the frames that allocate at the same frame in two runs or more.</param>
+    /// <param name="LoneFrames">Frames that allocated in one run only, and the bytes they took (see <see cref="Measure"/>).</param>
+    public sealed record Figures(double Speed, double MedianMicros, double P99Micros, double SteadyBytes, long AllocatingFrames, long SteadyFrames, int WarmUpRuns, int LoneFrames = 0, long LoneBytes = 0, string? Problem = null);
 
     public static Dictionary<int, Figures> Run()
     {
@@ -47,7 +49,7 @@ static class SceneBench
             catch (InvalidOperationException e)
             {
                 // One scene that cannot be driven is a finding of the run, not the end of it.
-                figures[scene] = new Figures(double.NaN, double.NaN, double.NaN, double.NaN, 0, 0, 0, e.Message);
+                figures[scene] = new Figures(double.NaN, double.NaN, double.NaN, double.NaN, 0, 0, 0, Problem: e.Message);
                 Console.WriteLine($"  scene {scene}: not measured: {e.Message}");
             }
         }
@@ -69,9 +71,14 @@ static class SceneBench
             quiet = compiled - before <= SteadyCompilations ? quiet + 1 : 0;
         } while (quiet < QuietRuns && warmUps < MaxWarmUpRuns);
 
+        // The runs are alike frame for frame, so an allocation of the game's recurs at the same frame in each of
+        // them. A frame that allocates in one run alone is the runtime's: the frame and the size change from run to
+        // run (see the bench's notes). Such lone frames are counted apart, not left out.
         var frameTimes = new Timings();
-        long steadyBytes = 0, steadyFrames = 0, allocating = 0;
         var speeds = new Timings();
+        var runsAllocating = new int[sample.Bytes.Length];
+        var bytesAt = new long[sample.Bytes.Length];
+        long steadyFrames = 0;
         for (int run = 0; run < MeasuredRuns; run++)
         {
             var (frames, seconds) = Play(host, scene, sample);
@@ -79,14 +86,22 @@ static class SceneBench
             {
                 frameTimes.Add(sample.Micros(f));
                 if (sample.IsEvent[f]) continue;
-                steadyBytes += sample.Bytes[f];
                 steadyFrames++;
-                if (sample.Bytes[f] > 0) allocating++;
+                if (sample.Bytes[f] == 0) continue;
+                runsAllocating[f]++;
+                bytesAt[f] += sample.Bytes[f];
             }
             speeds.Add(frames * FrameTime / seconds);
         }
-        var result = new Figures(speeds.Median, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames, warmUps);
-        Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames), after {warmUps} warm-up runs");
+        long steadyBytes = 0, allocating = 0, loneBytes = 0;
+        int lone = 0;
+        for (int f = 0; f < runsAllocating.Length; f++)
+        {
+            if (runsAllocating[f] == 1) (lone, loneBytes) = (lone + 1, loneBytes + bytesAt[f]);
+            else if (runsAllocating[f] > 1) (allocating, steadyBytes) = (allocating + runsAllocating[f], steadyBytes + bytesAt[f]);
+        }
+        var result = new Figures(speeds.Median, frameTimes.Median, frameTimes.Percentile(99), steadyBytes / (double)steadyFrames, allocating, steadyFrames, warmUps, lone, loneBytes);
+        Console.WriteLine($"  scene {scene}: {Row.Times(result.Speed)} real time, frame {Row.Micros(result.MedianMicros)} / {Row.Micros(result.P99Micros)}, {Row.Bytes(result.SteadyBytes)} per steady frame ({allocating} of {steadyFrames} frames; {LoneText(result)}), after {warmUps} warm-up runs");
         return result;
     }
 
@@ -116,6 +131,8 @@ static class SceneBench
         }
         return FreeFrames;
     }
+
+    static string LoneText(Figures f) => f.LoneFrames == 0 ? "no lone frame" : $"{f.LoneFrames} lone, {Row.Bytes(f.LoneBytes)} in all";
 
     public static string Name(int scene) => scene switch
     {
@@ -150,7 +167,7 @@ static class SceneBench
                 row[1] = SceneCatalog.LevelOf(scene) > 0 ? Goal(h.Speed >= SpeedGoal, Row.Times(h.Speed), "headless speed", scene) : Row.Times(h.Speed);
                 row[2] = Row.Micros(h.MedianMicros);
                 row[3] = Row.Micros(h.P99Micros);
-                row[4] = Goal(h.SteadyBytes == 0, $"{Row.Bytes(h.SteadyBytes)} ({h.AllocatingFrames} of {h.SteadyFrames})", "bytes per steady frame", scene);
+                row[4] = Goal(h.SteadyBytes == 0, $"{Row.Bytes(h.SteadyBytes)} ({h.AllocatingFrames} of {h.SteadyFrames}); {LoneText(h)}", "bytes per steady frame", scene);
                 row[5] = h.WarmUpRuns < MaxWarmUpRuns ? h.WarmUpRuns.ToString() : $"{h.WarmUpRuns}, still compiling";
             }
             if (fps?.GetValueOrDefault(scene) is { } f)
@@ -161,7 +178,7 @@ static class SceneBench
             rows.Add(row.Select(c => c ?? "").ToArray());
         }
         report.Table($"Every driving scene, the autopilot driving (headless: frames of 1/60 s, career levels from load to paid win, {MeasuredRuns} runs once warm, the speed of the median run: warm-up runs until {QuietRuns} in a row each compile at most {SteadyCompilations} methods; scenes 1 and 4 a minute each; window: {WindowBench.Frames} frames uncapped under the software renderer, the rate after the first frame). No bare twin of a whole scene exists, so these stand without a reference",
-            ["Scene", $"headless speed (≥ {SpeedGoal}× for levels)", "frame median", "frame p99", "bytes per steady frame (0 B): mean (frames that allocate)", "warm-up runs", "window fps 1280×720 (≥ 90)", "window fps 1920×1080 (≥ 60)"],
+            ["Scene", $"headless speed (≥ {SpeedGoal}× for levels)", "frame median", "frame p99", "bytes per steady frame (0 B): mean (frames that allocate at the same frame in two runs or more); frames that allocate in one run alone", "warm-up runs", "window fps 1280×720 (≥ 90)", "window fps 1920×1080 (≥ 60)"],
             rows, misses);
     }
 
