@@ -18,9 +18,16 @@ public sealed class Ballz : Behaviour, IForeseeable
         if (rb == null) Log.Info($"Ball '{Name}' has no rigid body; it does not push itself");
     }
 
-    // The push does not hold the ball awake: a ball standing upright, pushed up but weaker than its weight, sleeps
-    // like any resting ball until the car or another ball knocks it, and pushes again from then on.
-    protected override void OnPhysicsStep() => rb?.AddForce(thrust * Transform.Up, ForceMode.Force, wake: false);
+    /// <summary>How near its up axis must be to the world's for the push to count as straight up.</summary>
+    const float StraightUp = 0.9995f;
+
+    // A push that leans can move the ball, and keeps it awake. One straight up and weaker than its weight (a ball
+    // standing as it was placed) cannot: the ball then sleeps like any resting ball, until something knocks it over.
+    protected override void OnPhysicsStep()
+    {
+        var up = Transform.Up;
+        rb?.AddForce(thrust * up, ForceMode.Force, wake: up.Y < StraightUp);
+    }
 
     /// <summary>Rolling on as it goes now: near enough for the second or two ahead that matter.</summary>
     public Matrix4x4 WorldAhead(float seconds) =>

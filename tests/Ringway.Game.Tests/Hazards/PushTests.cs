@@ -142,20 +142,21 @@ public class PushTests
     }
 
     [Fact]
-    public void A_ball_placed_upright_rests_asleep_until_knocked_and_then_rolls_under_its_push()
+    public void A_ball_placed_upright_rests_asleep_until_knocked_and_one_placed_leaning_rolls_off_under_its_push()
     {
-        Rigidbody pushed = null!, plain = null!;
+        Rigidbody pushed = null!, plain = null!, leaning = null!;
         using var host = Start(scene =>
         {
             scene.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
-            foreach (var (name, z, thrust) in new[] { ("Pushed", -5f, HazardFactory.BallThrust), ("Plain", 5f, 0f) })
+            foreach (var (name, z, thrust, lean) in new[] { ("Pushed", -5f, HazardFactory.BallThrust, 0f), ("Plain", 5f, 0f, 0f), ("Leaning", 15f, HazardFactory.BallThrust, 2.5f) })
             {
                 var ball = scene.Create(name);
                 ball.Transform.Position = new Vector3(0, HazardFactory.BallRadius, z);
+                ball.Transform.EulerAngles = new Vector3(lean, 0, 0);
                 ball.Add<SphereCollider>(c => c.Radius = HazardFactory.BallRadius);
                 var rb = ball.Body(mass: HazardFactory.BallMass);
                 ball.Add<Ballz>(b => b.thrust = thrust);
-                if (name == "Pushed") pushed = rb; else plain = rb;
+                if (name == "Pushed") pushed = rb; else if (name == "Plain") plain = rb; else leaning = rb;
             }
         }, frameTime: Step);
 
@@ -164,6 +165,9 @@ public class PushTests
         Assert.True(pushed.IsSleeping, "the pushed ball still awake at rest");
         Assert.True(plain.IsSleeping);
         Assert.Equal(0f, pushed.Transform.Position.X, 0.001f);
+        // Leaning 2.5°, its push starts it off more slowly than a body the world lets sleep: it is kept awake and rolls off.
+        Assert.False(leaning.IsSleeping);
+        Assert.True(MathF.Abs(leaning.Transform.Position.Z - 15f) > 0.3f, $"the leaning ball is at {leaning.Transform.Position}");
 
         foreach (var ball in new[] { pushed, plain }) ball.AddForce(new Vector3(2, 0, 0), ForceMode.VelocityChange);
         host.StepSeconds(3f);
