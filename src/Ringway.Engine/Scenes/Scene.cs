@@ -258,7 +258,6 @@ public sealed class Scene
         foreach (var r in _roots.ToArray()) DestroyTree(r);
         _roots.Clear();
         _objects.Clear();
-        _needsCompaction = true;
         IsLive = false;
         IsUnloaded = true;
     }
